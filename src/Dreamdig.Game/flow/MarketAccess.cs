@@ -1,0 +1,9 @@
+namespace HXCore;
+
+/// <summary>The store service. This build sells nothing, so there are no subscriptions to open.</summary>
+public sealed class MarketAccess
+{
+    public void OpenAppSubscriptions()
+    {
+    }
+}

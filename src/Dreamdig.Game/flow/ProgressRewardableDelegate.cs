@@ -1,0 +1,4 @@
+namespace HXGameplay;
+
+/// <summary>A listener of <see cref="GameplayEvents.NewProgressRewardable"/>.</summary>
+public delegate void ProgressRewardableDelegate(IProgressRewardable progressRewardable);

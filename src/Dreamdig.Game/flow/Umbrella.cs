@@ -1,0 +1,40 @@
+namespace HXCore;
+
+/// <summary>
+/// The one facade to the service layer. Start-up installs each access object before any game
+/// component runs; using one that was never installed is a programming error.
+/// </summary>
+public sealed class Umbrella
+{
+    private static Umbrella? s_instance;
+
+    private CoreAccess? m_coreAccess;
+    private GameCoreAccess? m_gameCoreAccess;
+    private AnalyticsAccess? m_analyticsAccess;
+    private MarketAccess? m_marketAccess;
+
+    private static Umbrella Instance => s_instance ??= new Umbrella();
+
+    public static CoreAccess Core => Instance.m_coreAccess ?? throw NotInstalled(nameof(Core));
+
+    public static GameCoreAccess GameCore => Instance.m_gameCoreAccess ?? throw NotInstalled(nameof(GameCore));
+
+    public static AnalyticsAccess Analytics => Instance.m_analyticsAccess ?? throw NotInstalled(nameof(Analytics));
+
+    public static MarketAccess Market => Instance.m_marketAccess ?? throw NotInstalled(nameof(Market));
+
+    public static bool IsCoreInitialised => Instance.m_coreAccess != null;
+
+    public static void InitialiseCoreUmbrella(CoreAccess coreAccess) => Instance.m_coreAccess = coreAccess;
+
+    /// <summary>Creates the game-core service over the installed core; the progress keeper reads the stored position here.</summary>
+    public static void InitialiseGameCoreUmbrella() => Instance.m_gameCoreAccess = new GameCoreAccess(Core);
+
+    public static void InitialiseAnalyticsUmbrella(AnalyticsManager analyticsManager) =>
+        Instance.m_analyticsAccess = new AnalyticsAccess(analyticsManager);
+
+    public static void InitialiseMarketUmbrella() => Instance.m_marketAccess = new MarketAccess();
+
+    private static InvalidOperationException NotInstalled(string access) =>
+        new($"Umbrella.{access} was used before the service layer's start-up installed it");
+}

@@ -1,0 +1,7 @@
+namespace HXGameplay;
+
+/// <summary>The authored record that names one cosmetic item.</summary>
+public class InventoryItemData
+{
+    public string clientID = "";
+}
