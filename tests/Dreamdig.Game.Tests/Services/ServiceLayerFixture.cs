@@ -1,0 +1,57 @@
+using HXCore;
+using HXGameplay;
+
+namespace Dreamdig.Game.Tests.Services;
+
+/// <summary>The service layer over an in-memory preference store, installed in the facade.</summary>
+internal sealed class ServiceLayerFixture
+{
+    public const string VERSION = "1.2.3";
+
+    private sealed class GameBuckets : SaveDataManager.IDelegate
+    {
+        public void CreateProjectBuckets(List<BucketBase> bucketsToAdd)
+        {
+            bucketsToAdd.Add(new BucketGameplaySubmodule());
+            bucketsToAdd.Add(new BucketGameplay());
+        }
+    }
+
+    public ServiceLayerFixture(MemoryPreferenceStore? preferences = null, List<string>? journal = null, string version = VERSION)
+    {
+        Preferences = preferences ?? new MemoryPreferenceStore();
+        Analytics = new RecordingAnalyticsProvider(journal);
+        Store = new SaveDataManager(Preferences, version, Log.Add);
+        Store.Initialise(new GameBuckets());
+        UseStats = new UseStatsManager(Store, version, () => Now);
+        UseStats.Initialise();
+        Umbrella.InitialiseCoreUmbrella(new CoreAccess(Store, UseStats, new NetworkSettingsManager()));
+        Umbrella.InitialiseGameCoreUmbrella();
+        var analyticsManager = new AnalyticsManager();
+        analyticsManager.Initialise([Analytics]);
+        Umbrella.InitialiseAnalyticsUmbrella(analyticsManager);
+    }
+
+    public static DateTimeOffset Now { get; set; } = new(2024, 5, 6, 7, 8, 9, TimeSpan.Zero);
+
+    public MemoryPreferenceStore Preferences { get; }
+
+    public SaveDataManager Store { get; }
+
+    public UseStatsManager UseStats { get; }
+
+    public RecordingAnalyticsProvider Analytics { get; }
+
+    public List<string> Log { get; } = [];
+
+    public static SaveDataManager.IDelegate GameBucketFactory { get; } = new GameBuckets();
+
+    public ProgressManagerAccess Progress => Umbrella.GameCore.ProgressManager;
+
+    /// <summary>Saves, then starts a new service layer over the same preferences, as a restart would.</summary>
+    public ServiceLayerFixture Restart(string version = VERSION)
+    {
+        Store.Save();
+        return new ServiceLayerFixture(Preferences, version: version);
+    }
+}
