@@ -1,0 +1,358 @@
+using System.IO.Compression;
+using System.Text;
+using System.Text.Json;
+using HXCore;
+using HXGameplay;
+
+namespace Dreamdig.Game.Tests.Services;
+
+[Collection(ServiceLayerCollection.NAME)]
+public class SaveDataManagerTests
+{
+    private const string BANK = BucketGameplaySubmodule.SIMPLE_BANK_MONEY;
+
+    private static SaveDataManager NewStore(MemoryPreferenceStore preferences, List<string>? log = null)
+    {
+        var store = new SaveDataManager(preferences, ServiceLayerFixture.VERSION, (log ?? []).Add);
+        store.Initialise(ServiceLayerFixture.GameBucketFactory);
+        return store;
+    }
+
+    private static Dictionary<string, JsonElement> StoredTable(MemoryPreferenceStore preferences, string storageKey)
+    {
+        using JsonDocument entry = JsonDocument.Parse(preferences.GetString(storageKey, ""));
+        byte[] zipped = Convert.FromBase64String(entry.RootElement.GetProperty("data").GetString()!);
+        using var gzip = new GZipStream(new MemoryStream(zipped), CompressionMode.Decompress);
+        using var reader = new StreamReader(gzip, Encoding.UTF8);
+        return JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(reader.ReadToEnd())!;
+    }
+
+    [Theory]
+    [InlineData(null, "simple_bank_money")]
+    [InlineData("", "simple_bank_money")]
+    [InlineData("gems", "simple_bank_moneygems")]
+    public void FullKeyIsTheBaseKeyFollowedDirectlyByTheSubKey(string? subKey, string storedKey)
+    {
+        var preferences = new MemoryPreferenceStore();
+        SaveDataManager store = NewStore(preferences);
+        store.SetInt(BANK, 250, subKey);
+        store.Save();
+
+        Assert.Equal(250, store.GetInt(BANK, 0, subKey));
+        Dictionary<string, JsonElement> table = StoredTable(preferences, BucketGameplaySubmodule.BUCKET_KEY);
+        Assert.Equal([storedKey], table.Keys);
+        Assert.Equal(250, table[storedKey].GetInt32());
+    }
+
+    [Fact]
+    public void BoolsAreStoredAsTheIntegersOneAndZero()
+    {
+        var preferences = new MemoryPreferenceStore();
+        SaveDataManager store = NewStore(preferences);
+        store.SetBool("MUSIC_ENABLED", true);
+        store.SetBool("SFX_ENABLED", false);
+        store.SetInt("haptic_enabled", 2);
+        store.Save();
+
+        Assert.True(store.GetBool("MUSIC_ENABLED", false));
+        Assert.False(store.GetBool("SFX_ENABLED", true));
+        Assert.Equal(1, store.GetInt("MUSIC_ENABLED", -1));
+        Assert.False(store.GetBool("haptic_enabled", true));
+        Assert.True(store.GetBool("haptic_enabled", true, "absent"));
+        Assert.Equal(JsonValueKind.Number, StoredTable(preferences, ServiceLayerBuckets.AUDIO)["MUSIC_ENABLED"].ValueKind);
+    }
+
+    [Fact]
+    public void LongsBeyondThirtyTwoBitsAreKeptAsDecimalTextAndReadBackExactly()
+    {
+        var preferences = new MemoryPreferenceStore();
+        SaveDataManager store = NewStore(preferences);
+        store.SetLong(BANK, 3_000_000_000L);
+        store.SetLong(BANK, long.MinValue, "min");
+        store.Save();
+
+        Assert.Equal("3000000000", StoredTable(preferences, BucketGameplaySubmodule.BUCKET_KEY)[BANK].GetString());
+        SaveDataManager reloaded = NewStore(preferences);
+        Assert.Equal(3_000_000_000L, reloaded.GetLong(BANK, 0));
+        Assert.Equal(long.MinValue, reloaded.GetLong(BANK, 0, "min"));
+
+        reloaded.SetString(BANK, "lots");
+        Assert.Equal(-5, reloaded.GetLong(BANK, -5));
+    }
+
+    [Fact]
+    public void FloatsStringsListsAndDictionariesSurviveASaveAndReload()
+    {
+        var preferences = new MemoryPreferenceStore();
+        SaveDataManager store = NewStore(preferences);
+        store.SetFloat(BucketGameplaySubmodule.UPGRADE_DECAY, 0.1f, "speed");
+        store.SetFloat(BucketGameplaySubmodule.UPGRADE_DECAY, 2f, "whole");
+        store.SetFloat(BucketGameplaySubmodule.UPGRADE_DECAY, float.PositiveInfinity, "endless");
+        store.SetString(BucketGameplaySubmodule.CURRENT_COSMETIC_ITEM, "hat \"red\" ü", "slot0");
+        store.SetList(BucketGameplaySubmodule.UNLOCKED_ITEMS, ["hat", "scarf"], "slot0");
+        store.SetDictionary(BucketGameplaySubmodule.UPGRADE_PURCHASED, new Dictionary<string, int> { ["speed"] = 3, ["size"] = 1 });
+        store.Save();
+
+        SaveDataManager reloaded = NewStore(preferences);
+        Assert.Equal(0.1f, reloaded.GetFloat(BucketGameplaySubmodule.UPGRADE_DECAY, 0f, "speed"));
+        Assert.Equal(2f, reloaded.GetFloat(BucketGameplaySubmodule.UPGRADE_DECAY, 0f, "whole"));
+        Assert.Equal(float.PositiveInfinity, reloaded.GetFloat(BucketGameplaySubmodule.UPGRADE_DECAY, 0f, "endless"));
+        Assert.Equal("hat \"red\" ü", reloaded.GetString(BucketGameplaySubmodule.CURRENT_COSMETIC_ITEM, "", "slot0"));
+        Assert.Equal(["hat", "scarf"], reloaded.GetList<string>(BucketGameplaySubmodule.UNLOCKED_ITEMS, "slot0"));
+        Assert.Equal(new Dictionary<string, int> { ["speed"] = 3, ["size"] = 1 },
+            reloaded.GetDictionary<string, int>(BucketGameplaySubmodule.UPGRADE_PURCHASED));
+
+        Dictionary<string, JsonElement> table = StoredTable(preferences, BucketGameplaySubmodule.BUCKET_KEY);
+        Assert.Equal("{\"savedList\":[\"hat\",\"scarf\"]}", table["unlocked_itemsslot0"].GetString());
+        Assert.Equal("{\"key\":[\"speed\",\"size\"],\"value\":[3,1]}", table["upgrade_purchased"].GetString());
+        Assert.Equal("2.0", table["upgrade_decaywhole"].GetRawText());
+    }
+
+    [Fact]
+    public void MissingOrUnreadableListsReadAsEmpty()
+    {
+        SaveDataManager store = NewStore(new MemoryPreferenceStore());
+        Assert.Empty(store.GetList<string>(BucketGameplaySubmodule.SEEN_ITEMS, "slot0"));
+        store.SetString(BucketGameplaySubmodule.SEEN_ITEMS, "not json", "slot0");
+        Assert.Empty(store.GetList<string>(BucketGameplaySubmodule.SEEN_ITEMS, "slot0"));
+    }
+
+    [Theory]
+    [InlineData("CURRENT_TOURNAMENT_INDEX")]
+    [InlineData("HIGHEST_BEATEN_TOURNAMENT_INDEX")]
+    [InlineData(XPromoBucketLLE.IMPRESSIONS_COUNTER)]
+    [InlineData("never_registered")]
+    public void KeysOfBucketsThatWereNotCreatedReadTheirDefaultsAndDropWrites(string key)
+    {
+        var preferences = new MemoryPreferenceStore();
+        preferences.Values[key] = 9;
+        SaveDataManager store = NewStore(preferences);
+        store.SetInt(key, 4);
+        store.SetString(key, "x", "sub");
+        store.SetList(key, ["a"]);
+
+        Assert.Equal(-1, store.GetInt(key, -1));
+        Assert.Equal("d", store.GetString(key, "d", "sub"));
+        Assert.Empty(store.GetList<string>(key));
+        Assert.DoesNotContain(store.Buckets, b => b.Data.Count > 0);
+    }
+
+    [Fact]
+    public void RegisteringABaseKeyTwiceFailsAtStartUpNamingTheKeyAndBothBuckets()
+    {
+        var store = new SaveDataManager(new MemoryPreferenceStore(), "1", _ => { });
+        var buckets = new DelegateFrom(new BucketGameplaySubmodule(), new ServiceBucket("BUCKET_CLASH", "simple_bank_money"));
+
+        var error = Assert.Throws<InvalidOperationException>(() => store.Initialise(buckets));
+        Assert.Contains("\"simple_bank_money\"", error.Message);
+        Assert.Contains(BucketGameplaySubmodule.BUCKET_KEY, error.Message);
+        Assert.Contains("BUCKET_CLASH", error.Message);
+    }
+
+    [Fact]
+    public void ABucketWhoseStorageKeyIsTakenIsIgnoredUnlessReplacementIsAsked()
+    {
+        SaveDataManager store = NewStore(new MemoryPreferenceStore());
+        var second = new ServiceBucket(BucketGameplay.BUCKET_KEY, "other");
+        int count = store.Buckets.Count;
+
+        Assert.False(store.AddBucket(second));
+        Assert.IsType<BucketGameplay>(store.GetBucket(BucketGameplay.BUCKET_KEY));
+        Assert.True(store.AddBucket(second, replaceExisting: true));
+        Assert.Same(second, store.GetBucket(BucketGameplay.BUCKET_KEY));
+        Assert.Equal(count, store.Buckets.Count);
+    }
+
+    [Fact]
+    public void BucketsAreCreatedServiceLayerFirstThenTheGameSubmoduleThenTheGame()
+    {
+        SaveDataManager store = NewStore(new MemoryPreferenceStore());
+        Assert.Equal(
+            [
+                ServiceLayerBuckets.DEVICE, ServiceLayerBuckets.USE_STATS, ServiceLayerBuckets.DEBUG,
+                ServiceLayerBuckets.GAME_CORE, ServiceLayerBuckets.CORE, ServiceLayerBuckets.AUDIO,
+                ServiceLayerBuckets.HAPTICS, ServiceLayerBuckets.ANALYTICS_LOCAL_STORAGE, ServiceLayerBuckets.ANALYTICS,
+                ServiceLayerBuckets.ATTRIBUTION, BucketGameplaySubmodule.BUCKET_KEY, BucketGameplay.BUCKET_KEY,
+            ],
+            store.Buckets.Select(b => b.GetBucketKey()));
+        Assert.Equal(23, BucketGameplaySubmodule.KEYS.Distinct().Count());
+        Assert.Contains("equiped_items", BucketGameplaySubmodule.KEYS);
+        Assert.Contains("upgrade_unafford_cost", BucketGameplaySubmodule.KEYS);
+    }
+
+    [Fact]
+    public void TheOnDiskEntryIsVersionedGzippedBase64JsonAndRoundTrips()
+    {
+        var preferences = new MemoryPreferenceStore();
+        SaveDataManager store = NewStore(preferences);
+        store.SetInt(ProgressManager.LEVEL_INDEX_KEY, 4);
+        store.SetInt(ProgressManager.STAGE_INDEX_KEY, 2);
+        store.Save();
+
+        using JsonDocument entry = JsonDocument.Parse(preferences.GetString(ServiceLayerBuckets.GAME_CORE, ""));
+        Assert.Equal(["version", "compressed", "data"], entry.RootElement.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(ServiceLayerFixture.VERSION, entry.RootElement.GetProperty("version").GetString());
+        Assert.True(entry.RootElement.GetProperty("compressed").GetBoolean());
+        Dictionary<string, JsonElement> table = StoredTable(preferences, ServiceLayerBuckets.GAME_CORE);
+        Assert.Equal(4, table[ProgressManager.LEVEL_INDEX_KEY].GetInt32());
+        Assert.Equal(2, table[ProgressManager.STAGE_INDEX_KEY].GetInt32());
+
+        SaveDataManager reloaded = NewStore(preferences);
+        Assert.Equal(4, reloaded.GetInt(ProgressManager.LEVEL_INDEX_KEY, 0));
+        Assert.Equal(2, reloaded.GetInt(ProgressManager.STAGE_INDEX_KEY, 0));
+    }
+
+    [Fact]
+    public void AnEntryThatIsNotMarkedCompressedIsTheTableItself()
+    {
+        var preferences = new MemoryPreferenceStore();
+        preferences.SetString(BucketGameplaySubmodule.BUCKET_KEY, "{\"simple_bank_money\":\"1200\",\"upgrade_decayspeed\":0.5}");
+        preferences.SetString(ServiceLayerBuckets.GAME_CORE, "{\"compressed\":false,\"progress_manager_level_index\":3}");
+        SaveDataManager store = NewStore(preferences);
+
+        Assert.Equal(1200L, store.GetLong(BANK, 0));
+        Assert.Equal(0.5f, store.GetFloat(BucketGameplaySubmodule.UPGRADE_DECAY, 0f, "speed"));
+        Assert.Equal(3, store.GetInt(ProgressManager.LEVEL_INDEX_KEY, 0));
+    }
+
+    [Fact]
+    public void OnlyChangedBucketsAreRewrittenAndThePreferenceStoreIsFlushedOnEverySave()
+    {
+        var preferences = new MemoryPreferenceStore();
+        NewStore(preferences).Save();
+        preferences.Writes.Clear();
+
+        SaveDataManager store = NewStore(preferences);
+        store.Save();
+        Assert.Empty(preferences.Writes);
+
+        store.SetInt(BANK, 1);
+        store.DeleteKey(BucketGameplaySubmodule.CURRENT_COSMETIC_ITEM, "absent");
+        store.Save();
+        store.Save();
+        Assert.Equal(new Dictionary<string, int> { [BucketGameplaySubmodule.BUCKET_KEY] = 1 }, preferences.Writes);
+        Assert.Equal(4, preferences.SaveCount);
+    }
+
+    [Fact]
+    public void ValuesFromBeforeBucketsAreReadFromThePreferenceStoreUntilTheKeyIsDeleted()
+    {
+        var preferences = new MemoryPreferenceStore();
+        preferences.Values["simple_bank_money"] = 40;
+        preferences.Values["upgrade_decayspeed"] = 0.25f;
+        preferences.Values["current_cosmetic"] = "cap";
+        preferences.Values["MUSIC_ENABLED"] = 0;
+        SaveDataManager store = NewStore(preferences);
+
+        Assert.Equal(40, store.GetInt(BANK, 0));
+        Assert.Equal(0.25f, store.GetFloat(BucketGameplaySubmodule.UPGRADE_DECAY, 0f, "speed"));
+        Assert.Equal("cap", store.GetString(BucketGameplaySubmodule.CURRENT_COSMETIC_ITEM, ""));
+        Assert.False(store.GetBool("MUSIC_ENABLED", true));
+
+        store.SetInt(BANK, 41);
+        Assert.Equal(41, store.GetInt(BANK, 0));
+
+        // A deleted key must read its default, not come back from the old preference.
+        store.DeleteKey(BucketGameplaySubmodule.CURRENT_COSMETIC_ITEM);
+        Assert.Equal("", store.GetString(BucketGameplaySubmodule.CURRENT_COSMETIC_ITEM, ""));
+        Assert.False(preferences.HasKey("current_cosmetic"));
+    }
+
+    [Theory]
+    [InlineData("{not json")]
+    [InlineData("[1,2,3]")]
+    [InlineData("{\"version\":\"1\",\"compressed\":true,\"data\":\"%%% not base64 %%%\"}")]
+    [InlineData("{\"version\":\"1\",\"compressed\":true,\"data\":\"aGVsbG8gd29ybGQ=\"}")]
+    [InlineData("{\"version\":\"1\",\"compressed\":true}")]
+    [InlineData("{\"simple_bank_money\":{\"nested\":1}}")]
+    public void AnUnreadableEntryStartsItsBucketEmptyAndIsKeptAside(string corrupt)
+    {
+        var preferences = new MemoryPreferenceStore();
+        SaveDataManager first = NewStore(preferences);
+        first.SetInt(ProgressManager.LEVEL_INDEX_KEY, 6);
+        first.Save();
+        preferences.SetString(BucketGameplaySubmodule.BUCKET_KEY, corrupt);
+
+        var log = new List<string>();
+        SaveDataManager store = NewStore(preferences, log);
+
+        string line = Assert.Single(log);
+        Assert.Contains(BucketGameplaySubmodule.BUCKET_KEY, line);
+        Assert.Equal(corrupt, preferences.GetString(BucketGameplaySubmodule.BUCKET_KEY + ".corrupt", ""));
+        Assert.Equal(0, store.GetInt(BANK, 0));
+        Assert.Equal(6, store.GetInt(ProgressManager.LEVEL_INDEX_KEY, 0));
+
+        // Playing on replaces the broken entry with a good one; the copy stays.
+        store.SetInt(BANK, 10);
+        store.Save();
+        Assert.Equal(10, NewStore(preferences).GetInt(BANK, 0));
+        Assert.Equal(corrupt, preferences.GetString(BucketGameplaySubmodule.BUCKET_KEY + ".corrupt", ""));
+    }
+
+    [Fact]
+    public void ALaterCorruptionDoesNotOverwriteTheCopyOfAnEarlierOne()
+    {
+        var preferences = new MemoryPreferenceStore();
+        preferences.SetString(BucketGameplay.BUCKET_KEY, "first broken");
+        NewStore(preferences).Save();
+        preferences.SetString(BucketGameplay.BUCKET_KEY, "second broken");
+        NewStore(preferences).Save();
+        NewStore(preferences);
+
+        Assert.Equal("first broken", preferences.GetString("BUCKET_GAMEPLAY.corrupt", ""));
+        Assert.Equal("second broken", preferences.GetString("BUCKET_GAMEPLAY.corrupt.1", ""));
+    }
+
+    [Fact]
+    public void MigrationMovesTheOldProgressKeysOnceAndDeletesThem()
+    {
+        var preferences = new MemoryPreferenceStore();
+        var table = new Dictionary<string, BucketValue>
+        {
+            [BucketGameplaySubmodule.PROGRESS_MANAGER_LEVEL] = BucketValue.Integer(7),
+            [BucketGameplaySubmodule.PROGRESS_MANAGER_STAGE] = BucketValue.Integer(0),
+            [BANK] = BucketValue.Text("90"),
+        };
+        preferences.SetString(BucketGameplaySubmodule.BUCKET_KEY, BucketEntryCodec.EncodeEntry(table, "0.9"));
+
+        SaveDataManager store = NewStore(preferences);
+        Assert.Equal(7, store.GetInt(ProgressManager.LEVEL_INDEX_KEY, -1));
+        Assert.Equal(0, store.GetInt(ProgressManager.STAGE_INDEX_KEY, -1));
+        Assert.False(store.HasKey(BucketGameplaySubmodule.PROGRESS_MANAGER_LEVEL));
+        Assert.False(store.HasKey(BucketGameplaySubmodule.PROGRESS_MANAGER_STAGE));
+        Assert.Equal(90L, store.GetLong(BANK, 0));
+
+        store.SetInt(ProgressManager.LEVEL_INDEX_KEY, 8);
+        store.Save();
+        SaveDataManager later = NewStore(preferences);
+        Assert.Equal(8, later.GetInt(ProgressManager.LEVEL_INDEX_KEY, -1));
+        Assert.DoesNotContain(BucketGameplaySubmodule.PROGRESS_MANAGER_LEVEL, StoredTable(preferences, BucketGameplaySubmodule.BUCKET_KEY).Keys);
+    }
+
+    [Fact]
+    public void MigrationFromAPreferenceKeptBeforeBucketsRunsOnlyOnce()
+    {
+        var preferences = new MemoryPreferenceStore();
+        preferences.Values[BucketGameplaySubmodule.PROGRESS_MANAGER_LEVEL] = 3;
+
+        SaveDataManager store = NewStore(preferences);
+        Assert.Equal(3, store.GetInt(ProgressManager.LEVEL_INDEX_KEY, -1));
+        Assert.Equal(-1, store.GetInt(ProgressManager.STAGE_INDEX_KEY, -1));
+        store.SetInt(ProgressManager.LEVEL_INDEX_KEY, 5);
+        store.Save();
+
+        Assert.Equal(5, NewStore(preferences).GetInt(ProgressManager.LEVEL_INDEX_KEY, -1));
+    }
+
+    private sealed class DelegateFrom : SaveDataManager.IDelegate
+    {
+        private readonly BucketBase[] m_buckets;
+
+        public DelegateFrom(params BucketBase[] buckets)
+        {
+            m_buckets = buckets;
+        }
+
+        public void CreateProjectBuckets(List<BucketBase> bucketsToAdd) => bucketsToAdd.AddRange(m_buckets);
+    }
+}
