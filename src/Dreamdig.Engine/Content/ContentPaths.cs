@@ -1,0 +1,27 @@
+namespace Dreamdig.Engine.Content;
+
+/// <summary>Where the content folder is: beside the executable unless a host points elsewhere.</summary>
+public static class ContentPaths
+{
+    private static string? s_root;
+
+    public static string Root
+    {
+        get => s_root ??= Path.Combine(AppContext.BaseDirectory, "content");
+        set => s_root = value;
+    }
+
+    public static string ScenesDirectory => Path.Combine(Root, "Scenes");
+
+    public static string ResourcesDirectory => Path.Combine(Root, "Resources");
+
+    public static string BuildListFile => Path.Combine(Root, "BuildList.json");
+
+    /// <summary>The file of a resource path, or null when the path tries to leave the resources folder.</summary>
+    public static string? ResourceFile(string resourcePath, string extension)
+    {
+        string root = Path.GetFullPath(ResourcesDirectory);
+        string full = Path.GetFullPath(Path.Combine(root, resourcePath.Replace('\\', '/') + extension));
+        return full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+    }
+}

@@ -1,0 +1,39 @@
+using System.Text.Json;
+
+namespace Dreamdig.Engine.Content;
+
+/// <summary>Scenes from Scenes/&lt;name&gt;.json, in the order BuildList.json gives.</summary>
+public sealed class ContentSceneSource : ISceneSource
+{
+    private readonly List<string> m_buildList;
+
+    public ContentSceneSource()
+    {
+        string file = ContentPaths.BuildListFile;
+        if (!File.Exists(file))
+        {
+            throw new ContentException(file, null, null, "the build list is missing");
+        }
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(file));
+            if (!doc.RootElement.TryGetProperty("scenes", out JsonElement scenes) || scenes.ValueKind != JsonValueKind.Array)
+            {
+                throw new ContentException(file, null, "scenes", "expected {\"scenes\": [names...]}");
+            }
+            m_buildList = scenes.EnumerateArray().Select(s => s.GetString() ?? throw new ContentException(file, null, "scenes", "scene names are strings")).ToList();
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(file, null, null, $"not valid JSON: {e.Message}");
+        }
+    }
+
+    public IReadOnlyList<string> BuildList => m_buildList;
+
+    public void Populate(string sceneName, Scene scene)
+    {
+        string file = Path.Combine(ContentPaths.ScenesDirectory, sceneName + ".json");
+        ContentLoader.PopulateScene(file, scene);
+    }
+}

@@ -1,0 +1,106 @@
+namespace Dreamdig.Engine.Content;
+
+/// <summary>
+/// Loads content by resource path ("Prefabs/Screens/Screen-StartScreen", "Configs/ConfigParams").
+/// Templates come back as dormant objects outside every scene; copy them with Instantiate. A missing
+/// resource gives null and is looked for again next time.
+/// </summary>
+public static class Resources
+{
+    private static readonly Dictionary<(Type, string), object> s_cache = new();
+    private static readonly Dictionary<Type, Func<string, object?>> s_loaders = new();
+
+    /// <summary>Lets a subsystem load its own asset type (materials, textures, clips) from a resource path.</summary>
+    public static void RegisterLoader<T>(Func<string, T?> loader) where T : class
+    {
+        lock (s_loaders)
+        {
+            s_loaders[typeof(T)] = path => loader(path);
+        }
+    }
+
+    public static T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
+
+    public static object? Load(string path, Type type)
+    {
+        lock (s_cache)
+        {
+            if (s_cache.TryGetValue((type, path), out object? cached) && (cached is not EngineObject eo || eo))
+            {
+                return cached;
+            }
+        }
+        object? loaded = LoadUncached(path, type);
+        if (loaded != null)
+        {
+            lock (s_cache)
+            {
+                s_cache[(type, path)] = loaded;
+            }
+        }
+        return loaded;
+    }
+
+    private static object? LoadUncached(string path, Type type)
+    {
+        Func<string, object?>? loader = null;
+        lock (s_loaders)
+        {
+            for (Type? t = type; t != null && loader == null; t = t.BaseType)
+            {
+                s_loaders.TryGetValue(t, out loader);
+            }
+        }
+        if (loader != null)
+        {
+            return loader(path);
+        }
+        string? file = ContentPaths.ResourceFile(path, ".json");
+        if (file == null || !File.Exists(file))
+        {
+            return null;
+        }
+        if (type == typeof(GameObject) || type == typeof(object))
+        {
+            return ContentLoader.LoadTemplate(file);
+        }
+        if (typeof(Component).IsAssignableFrom(type))
+        {
+            GameObject template = ContentLoader.LoadTemplate(file);
+            return template.GetComponent(type);
+        }
+        if (typeof(ScriptableAsset).IsAssignableFrom(type))
+        {
+            ScriptableAsset asset = ContentLoader.LoadAsset(file);
+            return type.IsInstanceOfType(asset) ? asset : null;
+        }
+        if (type == typeof(string))
+        {
+            return File.ReadAllText(file);
+        }
+        return null;
+    }
+
+    /// <summary>Text resources (".txt" or ".bytes"); null when missing.</summary>
+    public static string? LoadText(string path)
+    {
+        foreach (string ext in new[] { ".txt", ".bytes", ".json" })
+        {
+            string? file = ContentPaths.ResourceFile(path, ext);
+            if (file != null && File.Exists(file))
+            {
+                return File.ReadAllText(file);
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Forgets cached resources (tests point the content root elsewhere).</summary>
+    public static void ClearCache()
+    {
+        lock (s_cache)
+        {
+            s_cache.Clear();
+        }
+    }
+}

@@ -1,0 +1,207 @@
+using Dreamdig.Engine.InputSystem;
+using Dreamdig.Engine.Storage;
+
+namespace Dreamdig.Engine;
+
+/// <summary>
+/// The running engine: scenes, objects, the frame loop and its subsystems. One is current at a time;
+/// the static fronts (<see cref="Time"/>, <see cref="Input"/>, <see cref="Screen"/>) read it.
+/// </summary>
+public sealed class EngineRuntime : IDisposable
+{
+    private static EngineRuntime? s_current;
+
+    private readonly List<IEngineSystem> m_systems = new();
+    private readonly List<string> m_hookErrors = new();
+    private PreferenceStore? m_prefs;
+    private float m_accumulator;
+    private bool m_quitRequested;
+    private bool m_disposed;
+
+    public EngineRuntime(string? dataDirectory = null)
+    {
+        s_current = this;
+        DataDirectory = dataDirectory ?? Application.DefaultDataDirectory();
+        Time = new TimeState();
+        Screen = new ScreenState();
+        InputState = new InputState();
+        Registry = new ObjectRegistry();
+        Lifecycle = new LifecycleManager(this);
+        Destroyer = new Destroyer(this);
+        Routines = new RoutineRunner(this);
+        Scenes = new SceneManager(this);
+        foreach (Func<EngineRuntime, IEngineSystem> factory in SystemFactories)
+        {
+            AddSystem(factory(this));
+        }
+    }
+
+    /// <summary>
+    /// Subsystems every runtime gets (physics, camera rig, audio), registered once at start-up by their
+    /// assemblies' initialisers so the core does not name them.
+    /// </summary>
+    public static List<Func<EngineRuntime, IEngineSystem>> SystemFactories { get; } = new();
+
+    public static EngineRuntime Current => s_current ?? throw new InvalidOperationException("no engine runtime is running");
+
+    public static bool HasCurrent => s_current != null;
+
+    public string DataDirectory { get; }
+
+    public TimeState Time { get; }
+
+    public ScreenState Screen { get; }
+
+    public InputState InputState { get; }
+
+    public IInputSource InputSource { get; set; } = new NullInputSource();
+
+    public IRenderBackend Renderer { get; set; } = new NullRenderBackend();
+
+    public SceneManager Scenes { get; }
+
+    public RoutineRunner Routines { get; }
+
+    internal ObjectRegistry Registry { get; }
+
+    internal LifecycleManager Lifecycle { get; }
+
+    internal Destroyer Destroyer { get; }
+
+    public bool IsQuitting { get; private set; }
+
+    public bool QuitRequested => m_quitRequested;
+
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Exceptions thrown by hooks; each also went to the log. Tests assert this stays empty.</summary>
+    public IReadOnlyList<string> HookErrors => m_hookErrors;
+
+    public IReadOnlyList<IEngineSystem> Systems => m_systems;
+
+    public int LiveComponentCount => Registry.ComponentCount;
+
+    public PreferenceStore Prefs => m_prefs ??= PreferenceStore.Open(Path.Combine(DataDirectory, PreferenceStore.FILE_NAME));
+
+    public void AddSystem(IEngineSystem system) => m_systems.Add(system);
+
+    public T? GetSystem<T>() where T : class, IEngineSystem
+    {
+        foreach (IEngineSystem s in m_systems)
+        {
+            if (s is T t)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Runs one whole frame of <paramref name="unscaledDeltaTime"/> real seconds.</summary>
+    public void RunFrame(float unscaledDeltaTime)
+    {
+        s_current = this;
+        TimeState t = Time;
+        float scaled = MathF.Min(unscaledDeltaTime, t.MaximumDeltaTime) * t.TimeScale;
+        t.FrameCount++;
+        t.UnscaledDeltaTime = unscaledDeltaTime;
+        t.DeltaTime = scaled;
+        t.UnscaledTimeSinceStart += unscaledDeltaTime;
+
+        InputState.Advance(InputSource, t.FrameCount, Screen.Width, Screen.Height);
+
+        m_accumulator += scaled;
+        float step = t.FixedDeltaTime;
+        while (step > 0f && m_accumulator >= step - 1e-7f)
+        {
+            m_accumulator -= step;
+            t.InFixedStep = true;
+            Lifecycle.FixedUpdates.ForEach(static c => c.FixedUpdate(), static c => c.m_startCalled, ReportHookException);
+            foreach (IEngineSystem s in m_systems)
+            {
+                s.FixedStep(step);
+            }
+            t.InFixedStep = false;
+            foreach (IEngineSystem s in m_systems)
+            {
+                s.AfterFixedStep();
+            }
+        }
+        t.TimeSinceStart += scaled;
+
+        Lifecycle.RunPendingStarts();
+        Lifecycle.Updates.ForEach(static c => c.Update(), static c => c.m_startCalled, ReportHookException);
+        Routines.ResumeFrame();
+        Lifecycle.LateUpdates.ForEach(static c => c.LateUpdate(), static c => c.m_startCalled, ReportHookException);
+
+        foreach (IEngineSystem s in m_systems)
+        {
+            s.PreRender(unscaledDeltaTime);
+        }
+        Renderer.Render(this);
+
+        Routines.ResumeEndOfFrame();
+        Destroyer.Flush();
+        Scenes.ProcessPending();
+        foreach (IEngineSystem s in m_systems)
+        {
+            s.EndOfFrame();
+        }
+    }
+
+    public void RequestQuit() => m_quitRequested = true;
+
+    /// <summary>Sends the app-pause notification (focus lost or minimised) or resume.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused)
+        {
+            return;
+        }
+        IsPaused = paused;
+        Lifecycle.PauseListeners.ForEach(c => c.OnApplicationPause(paused), static _ => true, ReportHookException);
+    }
+
+    /// <summary>Runs the app-quit hooks once; after this, singletons stop creating objects.</summary>
+    public void Quit()
+    {
+        if (IsQuitting)
+        {
+            return;
+        }
+        s_current = this;
+        Lifecycle.QuitListeners.ForEach(static c => c.OnApplicationQuit(), static _ => true, ReportHookException);
+        IsQuitting = true;
+    }
+
+    internal static void ReportHookException(Component c, Exception e)
+    {
+        EngineRuntime rt = Current;
+        string text = $"{c.GetType().Name} on '{c.GameObject.HierarchyPath}': {e}";
+        rt.m_hookErrors.Add(text);
+        DebugLog.LogError(text);
+    }
+
+    public void Dispose()
+    {
+        if (m_disposed)
+        {
+            return;
+        }
+        m_disposed = true;
+        s_current = this;
+        IsQuitting = true;
+        Routines.StopAll();
+        Scenes.DestroyEverything();
+        Destroyer.Flush();
+        foreach (IEngineSystem s in m_systems)
+        {
+            s.Shutdown();
+        }
+        m_prefs?.Dispose();
+        if (s_current == this)
+        {
+            s_current = null;
+        }
+    }
+}

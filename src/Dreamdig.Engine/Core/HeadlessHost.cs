@@ -1,0 +1,63 @@
+using Dreamdig.Engine.InputSystem;
+
+namespace Dreamdig.Engine;
+
+/// <summary>
+/// Runs the real frame loop with a fixed simulated frame time and no display: what tests, benchmarks
+/// and --headless use. Same inputs, same results.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const float DEFAULT_FRAME_TIME = 1f / 60f;
+
+    public HeadlessHost(string dataDirectory, ISceneSource? scenes = null, IInputSource? input = null, float frameTime = DEFAULT_FRAME_TIME)
+    {
+        GameRandom.InitState(GameRandom.DEFAULT_SEED);
+        Runtime = new EngineRuntime(dataDirectory);
+        Runtime.Scenes.Source = scenes;
+        if (input != null)
+        {
+            Runtime.InputSource = input;
+        }
+        FrameTime = frameTime;
+    }
+
+    public EngineRuntime Runtime { get; }
+
+    public float FrameTime { get; set; }
+
+    public int FrameCount => Runtime.Time.FrameCount;
+
+    public void RunFrame() => Runtime.RunFrame(FrameTime);
+
+    public void RunFrames(int count)
+    {
+        for (int i = 0; i < count && !Runtime.QuitRequested; i++)
+        {
+            RunFrame();
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false if it did not within <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+            RunFrame();
+        }
+        return condition();
+    }
+
+    /// <summary>Runs the app-quit hooks and writes the preference store, as closing the game does.</summary>
+    public void Quit()
+    {
+        Runtime.Quit();
+        Runtime.Prefs.Save();
+    }
+
+    public void Dispose() => Runtime.Dispose();
+}

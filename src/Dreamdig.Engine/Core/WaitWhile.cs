@@ -1,0 +1,18 @@
+namespace Dreamdig.Engine;
+
+/// <summary>Checks its condition once per frame and resumes the first time it no longer holds.</summary>
+public sealed class WaitWhile : WaitInstruction
+{
+    private readonly Func<bool> m_condition;
+
+    public WaitWhile(Func<bool> condition)
+    {
+        m_condition = condition;
+    }
+
+    internal override void Begin(EngineRuntime runtime)
+    {
+    }
+
+    internal override bool IsDone(EngineRuntime runtime) => !m_condition();
+}

@@ -1,0 +1,78 @@
+using System.Globalization;
+
+namespace Dreamdig;
+
+/// <summary>The command line: where saves live, headless or windowed, scripted input, screenshots.</summary>
+public sealed class GameOptions
+{
+    public const string USAGE =
+@"usage: dotnet run --project src/Dreamdig -- [options]
+  --data-dir DIR        where saves and logs live
+  --headless            no window; fixed 1/60 s frames
+  --frames N            quit after N frames (saving as on quit)
+  --input FILE          scripted input
+  --screenshot FILE     write a PNG of the last frame (window mode)
+  --width W --height H  window size (default 540 x 960)";
+
+    public string? DataDirectory { get; private set; }
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public string? InputFile { get; private set; }
+    public string? ScreenshotFile { get; private set; }
+    public int Width { get; private set; } = 540;
+    public int Height { get; private set; } = 960;
+
+    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with the reason when they are wrong.</summary>
+    public static GameOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new GameOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count)
+                {
+                    throw new ArgumentException($"{a} needs a value");
+                }
+                return args[++i];
+            }
+            int Positive()
+            {
+                string v = Value();
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n <= 0)
+                {
+                    throw new ArgumentException($"{a} needs a whole number above 0, not '{v}'");
+                }
+                return n;
+            }
+            switch (a)
+            {
+                case "--data-dir":
+                    o.DataDirectory = Value();
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--frames":
+                    o.Frames = Positive();
+                    break;
+                case "--input":
+                    o.InputFile = Value();
+                    break;
+                case "--screenshot":
+                    o.ScreenshotFile = Value();
+                    break;
+                case "--width":
+                    o.Width = Positive();
+                    break;
+                case "--height":
+                    o.Height = Positive();
+                    break;
+                default:
+                    throw new ArgumentException($"unknown option '{a}'");
+            }
+        }
+        return o;
+    }
+}

@@ -1,0 +1,33 @@
+using System.Diagnostics;
+
+namespace Dreamdig.Game.Tests.App;
+
+/// <summary>Runs the built game executable as a player would start it, and collects what it printed.</summary>
+public static class GameProcess
+{
+    public static string DllPath => Path.Combine(AppContext.BaseDirectory, "Dreamdig.dll");
+
+    public static (int ExitCode, string StdErr) Run(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(DllPath);
+        foreach (string a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        using Process p = Process.Start(psi)!;
+        Task<string> err = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not exit within two minutes");
+        }
+        return (p.ExitCode, err.Result);
+    }
+}
