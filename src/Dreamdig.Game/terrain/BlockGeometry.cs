@@ -1,0 +1,177 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Clipper2Lib;
+
+namespace Dreamdig.Game.Terrain;
+
+/// <summary>
+/// The sand of one terrain block and the mesh data derived from it: a front face at z = 0 facing the camera
+/// (sub-mesh 0) and side walls along every dug edge reaching back to the slab's depth (sub-mesh 1).
+/// Every triangle, front or wall, faces the open side: cross(v1 - v0, v2 - v0) points out of the sand,
+/// which is what both the renderer's culling and the physics' one-sided triangles rely on.
+/// </summary>
+public sealed class BlockGeometry
+{
+    private const float MIN_WALL_LENGTH = 1e-5f;
+
+    /// <summary>The sand after the last rebuild, simplified: outlines counter-clockwise, holes clockwise.</summary>
+    public readonly Paths64 polygons = new();
+
+    public readonly List<Vector3> Vertices = new();
+    public readonly List<Vector3> Normals = new();
+    public readonly List<Vector2> Uvs = new();
+    public readonly List<int> FrontTriangles = new();
+    public readonly List<int> SideTriangles = new();
+
+    private readonly List<Point64> m_frontPoints = new();
+    private readonly List<(int Start, int End)> m_ranges = new();
+    private readonly List<(int Start, int End)> m_holes = new();
+    private readonly EdgePolylines m_edges = new();
+
+    public Paths64 Polygons => polygons;
+
+    /// <summary>The dug edges found by the last rebuild, in terrain coordinates.</summary>
+    public EdgePolylines Edges => m_edges;
+
+    public bool HasGeometry => Vertices.Count > 0;
+
+    /// <summary>
+    /// Replaces the block's sand with <paramref name="paths"/> (simplified with the block's current
+    /// simplification box) and rebuilds the mesh data. Front texture coordinates span the whole slab.
+    /// </summary>
+    public void UpdateGeometryWithMoreVertices(Paths64 paths, BlockSimplification simplification, float width, float height, float depth)
+    {
+        polygons.Clear();
+        m_edges.Clear();
+        foreach (Path64 path in paths)
+        {
+            Path64? simplified = simplification.Execute(path, m_edges);
+            if (simplified != null)
+            {
+                polygons.Add(simplified);
+            }
+        }
+
+        Vertices.Clear();
+        Normals.Clear();
+        Uvs.Clear();
+        FrontTriangles.Clear();
+        SideTriangles.Clear();
+        BuildFront(width, height);
+        BuildWalls(depth);
+    }
+
+    private void BuildFront(float width, float height)
+    {
+        m_frontPoints.Clear();
+        m_ranges.Clear();
+        foreach (Path64 polygon in polygons)
+        {
+            int start = m_frontPoints.Count;
+            for (int i = polygon.Count - 1; i >= 0; i--)
+            {
+                Point64 p = polygon[i];
+                m_frontPoints.Add(p);
+                Vector3 position = VectorEx.ToVector3f(p);
+                Vertices.Add(position);
+                Normals.Add(new Vector3(0f, 0f, -1f));
+                Uvs.Add(new Vector2(position.X / width, position.Y / height));
+            }
+            m_ranges.Add((start, m_frontPoints.Count));
+        }
+
+        for (int i = 0; i < polygons.Count; i++)
+        {
+            if (!Clipper.IsPositive(polygons[i]))
+            {
+                continue;
+            }
+            m_holes.Clear();
+            for (int j = 0; j < polygons.Count; j++)
+            {
+                if (!Clipper.IsPositive(polygons[j]) && OwnerOfHole(j) == i)
+                {
+                    m_holes.Add(m_ranges[j]);
+                }
+            }
+            var (start, end) = m_ranges[i];
+            Triangulate.Execute(m_frontPoints, start, end,
+                CollectionsMarshal.AsSpan(m_holes), FrontTriangles);
+        }
+    }
+
+    /// <summary>The smallest outline that contains the hole, or -1 when none does.</summary>
+    private int OwnerOfHole(int hole)
+    {
+        Path64 holePath = polygons[hole];
+        int owner = -1;
+        double ownerArea = double.MaxValue;
+        for (int i = 0; i < polygons.Count; i++)
+        {
+            Path64 outline = polygons[i];
+            if (!Clipper.IsPositive(outline))
+            {
+                continue;
+            }
+            double area = Clipper.Area(outline);
+            if (area < ownerArea && Contains(outline, holePath))
+            {
+                owner = i;
+                ownerArea = area;
+            }
+        }
+        return owner;
+    }
+
+    private static bool Contains(Path64 outline, Path64 hole)
+    {
+        foreach (Point64 p in hole)
+        {
+            PointInPolygonResult result = Clipper.PointInPolygon(p, outline);
+            if (result != PointInPolygonResult.IsOn)
+            {
+                return result == PointInPolygonResult.IsInside;
+            }
+        }
+        return false;
+    }
+
+    private void BuildWalls(float depth)
+    {
+        for (int e = 0; e < m_edges.Count; e++)
+        {
+            ReadOnlySpan<Vector2> line = m_edges[e];
+            for (int i = 0; i + 1 < line.Length; i++)
+            {
+                Vector2 a = line[i];
+                Vector2 b = line[i + 1];
+                Vector2 d = b - a;
+                float length = d.Length();
+                if (length <= MIN_WALL_LENGTH)
+                {
+                    continue;
+                }
+                // Sand lies on the left of the outline's direction, so the right-hand normal faces the open side.
+                var normal = new Vector3(d.Y / length, -d.X / length, 0f);
+                int baseIndex = Vertices.Count;
+                AddWallVertex(new Vector3(a.X, a.Y, 0f), normal);
+                AddWallVertex(new Vector3(a.X, a.Y, depth), normal);
+                AddWallVertex(new Vector3(b.X, b.Y, 0f), normal);
+                AddWallVertex(new Vector3(b.X, b.Y, depth), normal);
+                SideTriangles.Add(baseIndex);
+                SideTriangles.Add(baseIndex + 2);
+                SideTriangles.Add(baseIndex + 1);
+                SideTriangles.Add(baseIndex + 2);
+                SideTriangles.Add(baseIndex + 3);
+                SideTriangles.Add(baseIndex + 1);
+            }
+        }
+    }
+
+    private void AddWallVertex(Vector3 position, Vector3 normal)
+    {
+        Vertices.Add(position);
+        Normals.Add(normal);
+        Uvs.Add(Vector2.Zero);
+    }
+}
