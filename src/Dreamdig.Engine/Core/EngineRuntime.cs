@@ -30,6 +30,7 @@ public sealed class EngineRuntime : IDisposable
         Destroyer = new Destroyer(this);
         Routines = new RoutineRunner(this);
         Scenes = new SceneManager(this);
+        AddSystem(new Physics.PhysicsScene(this));
         foreach (Func<EngineRuntime, IEngineSystem> factory in SystemFactories)
         {
             AddSystem(factory(this));

@@ -1,0 +1,277 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Dreamdig.Engine.Physics;
+
+/// <summary>
+/// One Jitter2 body and the colliders that give it shape. A <see cref="Rigidbody"/> owns one; a collider
+/// without a body among its parents gets a static one of its own. The Jitter body sits at the centre of
+/// mass (Jitter rotates bodies about their origin), so the transform is offset from it by
+/// <see cref="CenterOfMass"/>.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    private readonly List<RigidBodyShape> m_allShapes = new();
+    private readonly List<RigidBodyShape> m_scratch = new();
+
+    public PhysicsBody(PhysicsScene scene, Transform transform, Rigidbody? owner)
+    {
+        Scene = scene;
+        Transform = transform;
+        Owner = owner;
+        Body = scene.World.CreateRigidBody();
+        Body.Tag = this;
+        Body.AffectedByGravity = false;
+        Body.Damping = (0f, 0f);
+        if (owner == null)
+        {
+            Body.MotionType = MotionType.Static;
+        }
+        PullPose();
+    }
+
+    public PhysicsScene Scene { get; }
+
+    public JRigidBody Body { get; }
+
+    /// <summary>Null for static geometry.</summary>
+    public Rigidbody? Owner { get; }
+
+    public Transform Transform { get; }
+
+    public List<Collider> Colliders { get; } = new();
+
+    /// <summary>Centre of mass in the transform's unscaled local frame.</summary>
+    public Vector3 CenterOfMass { get; private set; }
+
+    public int SyncedVersion { get; set; }
+
+    public bool ShapesDirty { get; set; } = true;
+
+    public bool Dead { get; set; }
+
+    public int Depth { get; set; }
+
+    public bool IsStatic => Owner == null;
+
+    public bool HasChildColliders { get; private set; }
+
+    /// <summary>Moves the Jitter body onto the transform (a teleport).</summary>
+    public void PullPose()
+    {
+        Quaternion rotation = Transform.Rotation;
+        Vector3 position = Transform.Position + Vector3.Transform(CenterOfMass, rotation);
+        if (!PhysicsConvert.IsFinite(position) || !PhysicsConvert.IsFinite(rotation))
+        {
+            throw new InvalidOperationException($"'{Transform.GameObject.HierarchyPath}' has a non-finite pose and cannot be placed in the physics world");
+        }
+        Body.Position = position.ToJitter();
+        Body.Orientation = rotation.ToJitter();
+        SyncedVersion = Transform.Version;
+    }
+
+    /// <summary>Writes the simulated pose to the transform.</summary>
+    public void PushPose()
+    {
+        Quaternion rotation = Body.Orientation.ToNumerics();
+        Vector3 position = Body.Position.ToNumerics() - Vector3.Transform(CenterOfMass, rotation);
+        Transform.Position = position;
+        Transform.Rotation = rotation;
+    }
+
+    public Vector3 WorldPosition => Body.Position.ToNumerics() - Vector3.Transform(CenterOfMass, Body.Orientation.ToNumerics());
+
+    public Quaternion WorldRotation => Body.Orientation.ToNumerics();
+
+    /// <summary>Whether a collider's place under this body moved since its shapes were built.</summary>
+    public bool ColliderMoved(Collider collider)
+    {
+        if (collider.m_builtVersion == collider.Transform.Version)
+        {
+            return false;
+        }
+        collider.m_builtVersion = collider.Transform.Version;
+        Matrix4x4 pose = RelativePose(collider);
+        Vector3 scale = collider.Transform.LossyScale;
+        return !NearlyEqual(pose, collider.m_builtPose) || Vector3.DistanceSquared(scale, collider.m_builtScale) > 1e-10f;
+    }
+
+    /// <summary>Replaces every shape of the body from its colliders' current geometry.</summary>
+    public void RebuildShapes()
+    {
+        ShapesDirty = false;
+        RemoveAllShapes();
+        if (Dead)
+        {
+            return;
+        }
+
+        Vector3 oldCenter = CenterOfMass;
+        bool dynamic = Owner != null && !Owner.IsKinematic;
+        CenterOfMass = Owner == null ? Vector3.Zero : ComputeCenterOfMass(dynamic);
+
+        float friction = 0f, bounce = 0f;
+        HasChildColliders = false;
+        Matrix4x4 shift = Matrix4x4.CreateTranslation(-CenterOfMass);
+        foreach (Collider collider in Colliders)
+        {
+            Matrix4x4 pose = RelativePose(collider);
+            Vector3 scale = collider.Transform.LossyScale;
+            collider.m_builtPose = pose;
+            collider.m_builtScale = scale;
+            collider.m_builtVersion = collider.Transform.Version;
+            HasChildColliders |= collider.Transform != Transform;
+            collider.m_shapes.Clear();
+            collider.BuildShapes(collider.m_shapes, pose * shift, scale, dynamic);
+            foreach (RigidBodyShape shape in collider.m_shapes)
+            {
+                m_allShapes.Add(shape);
+                Scene.MapShape(shape, collider);
+            }
+            friction += collider.Friction;
+            bounce += collider.Bounciness;
+        }
+        if (m_allShapes.Count > 0)
+        {
+            Body.AddShapes(m_allShapes, MassInertiaUpdateMode.Preserve);
+        }
+        if (Colliders.Count > 0)
+        {
+            Body.Friction = friction / Colliders.Count;
+            Body.Restitution = bounce / Colliders.Count;
+        }
+        if (Owner != null)
+        {
+            ApplyMass(Owner.Mass);
+        }
+        if (oldCenter != CenterOfMass)
+        {
+            // The transform stays where it is; the Jitter body moves onto the new centre of mass.
+            PullPose();
+        }
+    }
+
+    /// <summary>Inertia from the solid shapes at uniform density, scaled to the given mass.</summary>
+    public void ApplyMass(float mass)
+    {
+        JSymmetricMatrix inertia = JSymmetricMatrix.Zero;
+        float volume = 0f;
+        foreach (Collider collider in Colliders)
+        {
+            if (collider.IsTrigger)
+            {
+                continue;
+            }
+            foreach (RigidBodyShape shape in collider.m_shapes)
+            {
+                if (shape is TriangleShape)
+                {
+                    continue;
+                }
+                shape.CalculateMassInertia(out JSymmetricMatrix shapeInertia, out JVector _, out float shapeVolume);
+                if (shapeVolume > 0f && float.IsFinite(shapeVolume))
+                {
+                    inertia += shapeInertia;
+                    volume += shapeVolume;
+                }
+            }
+        }
+        // A body without solid shapes behaves like a small sphere.
+        inertia = volume > 0f ? inertia * (mass / volume) : JSymmetricMatrix.Identity * (0.1f * mass);
+        Body.SetMassInertia(inertia, mass, false);
+    }
+
+    public void RemoveAllShapes()
+    {
+        if (m_allShapes.Count == 0)
+        {
+            return;
+        }
+        WakeTouchingBodies();
+        Body.RemoveShapes(m_allShapes, MassInertiaUpdateMode.Preserve);
+        foreach (RigidBodyShape shape in m_allShapes)
+        {
+            Scene.UnmapShape(shape);
+        }
+        m_allShapes.Clear();
+        foreach (Collider collider in Colliders)
+        {
+            collider.m_shapes.Clear();
+        }
+    }
+
+    /// <summary>Bodies resting on geometry that is about to change must not stay asleep on nothing.</summary>
+    public void WakeTouchingBodies()
+    {
+        foreach (Arbiter arbiter in Body.Contacts)
+        {
+            JRigidBody other = arbiter.Body1 == Body ? arbiter.Body2 : arbiter.Body1;
+            if (other.MotionType == MotionType.Dynamic)
+            {
+                other.SetActivationState(true);
+            }
+        }
+        if (Owner != null && Body.MotionType == MotionType.Dynamic)
+        {
+            Body.SetActivationState(true);
+        }
+    }
+
+    /// <summary>The collider's unscaled frame relative to the body's transform.</summary>
+    private Matrix4x4 RelativePose(Collider collider)
+    {
+        Transform t = collider.Transform;
+        if (t == Transform)
+        {
+            return Matrix4x4.Identity;
+        }
+        Quaternion inverse = Quaternion.Inverse(Transform.Rotation);
+        Quaternion rotation = Quaternion.Normalize(inverse * t.Rotation);
+        Vector3 position = Vector3.Transform(t.Position - Transform.Position, inverse);
+        Matrix4x4 pose = Matrix4x4.CreateFromQuaternion(rotation);
+        pose.Translation = position;
+        return pose;
+    }
+
+    private Vector3 ComputeCenterOfMass(bool dynamic)
+    {
+        float totalMass = 0f;
+        Vector3 weighted = Vector3.Zero;
+        foreach (Collider collider in Colliders)
+        {
+            if (collider.IsTrigger)
+            {
+                continue;
+            }
+            m_scratch.Clear();
+            collider.BuildShapes(m_scratch, RelativePose(collider), collider.Transform.LossyScale, dynamic);
+            foreach (RigidBodyShape shape in m_scratch)
+            {
+                if (shape is TriangleShape)
+                {
+                    continue;
+                }
+                shape.CalculateMassInertia(out JSymmetricMatrix _, out JVector com, out float mass);
+                if (mass > 0f && float.IsFinite(mass))
+                {
+                    totalMass += mass;
+                    weighted += com.ToNumerics() * mass;
+                }
+            }
+        }
+        m_scratch.Clear();
+        return totalMass > 0f ? weighted / totalMass : Vector3.Zero;
+    }
+
+    private static bool NearlyEqual(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        const float EPSILON = 1e-5f;
+        return MathF.Abs(a.M11 - b.M11) < EPSILON && MathF.Abs(a.M12 - b.M12) < EPSILON && MathF.Abs(a.M13 - b.M13) < EPSILON
+            && MathF.Abs(a.M21 - b.M21) < EPSILON && MathF.Abs(a.M22 - b.M22) < EPSILON && MathF.Abs(a.M23 - b.M23) < EPSILON
+            && MathF.Abs(a.M31 - b.M31) < EPSILON && MathF.Abs(a.M32 - b.M32) < EPSILON && MathF.Abs(a.M33 - b.M33) < EPSILON
+            && MathF.Abs(a.M41 - b.M41) < EPSILON && MathF.Abs(a.M42 - b.M42) < EPSILON && MathF.Abs(a.M43 - b.M43) < EPSILON;
+    }
+}

@@ -1,0 +1,9 @@
+namespace Dreamdig.Engine.Physics;
+
+internal enum PhysicsEventKind
+{
+    TRIGGER_ENTER,
+    TRIGGER_STAY,
+    TRIGGER_EXIT,
+    COLLISION_ENTER,
+}
