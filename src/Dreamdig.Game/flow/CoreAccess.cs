@@ -2,19 +2,25 @@ namespace HXCore;
 
 /// <summary>
 /// The core service as the game reaches it: keyed stored values (base key followed directly by the
-/// sub-key), saving, use statistics and the network checks.
+/// sub-key), saving, use statistics, the network checks and the gated finger input.
 /// </summary>
 public sealed class CoreAccess
 {
     public readonly SaveDataManager m_saveDataManager;
     public readonly UseStatsManager m_useStatsManager;
     public readonly NetworkSettingsManager m_networkSettingsManager;
+    public readonly InputController? m_inputController;
 
-    public CoreAccess(SaveDataManager saveDataManager, UseStatsManager useStatsManager, NetworkSettingsManager networkSettingsManager)
+    public CoreAccess(
+        SaveDataManager saveDataManager,
+        UseStatsManager useStatsManager,
+        NetworkSettingsManager networkSettingsManager,
+        InputController? inputController)
     {
         m_saveDataManager = saveDataManager;
         m_useStatsManager = useStatsManager;
         m_networkSettingsManager = networkSettingsManager;
+        m_inputController = inputController;
     }
 
     public int GetInt(string bucketKey, int defaultValue = 0, string? subKey = null) =>
@@ -71,4 +77,11 @@ public sealed class CoreAccess
         m_networkSettingsManager.CheckForConnectionToPlay(closedCallback);
 
     public bool IsAirplaneMode() => m_networkSettingsManager.IsAirplaneMode();
+
+    /// <summary>The finger went down this frame; false while input is stopped or for an untracked finger.</summary>
+    public bool GetMouseButtonDown(int fingerIndex) => m_inputController?.GetMouseButtonDown(fingerIndex) ?? false;
+
+    public bool GetMouseButton(int fingerIndex) => m_inputController?.GetMouseButton(fingerIndex) ?? false;
+
+    public bool GetMouseButtonUp(int fingerIndex) => m_inputController?.GetMouseButtonUp(fingerIndex) ?? false;
 }

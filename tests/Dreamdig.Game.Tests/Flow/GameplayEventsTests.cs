@@ -4,7 +4,6 @@ using HXGameplay;
 
 namespace Dreamdig.Game.Tests.Flow;
 
-[Collection(ServiceLayerCollection.NAME)]
 public class GameplayEventsTests
 {
     /// <summary>A listening object whose handler records its name, and may act once while a send runs.</summary>

@@ -4,7 +4,6 @@ using HXGameplay;
 
 namespace Dreamdig.Game.Tests.Flow;
 
-[Collection(ServiceLayerCollection.NAME)]
 public class ProgressManagerTests
 {
     private static string Progress(int level, int stage, string context) =>

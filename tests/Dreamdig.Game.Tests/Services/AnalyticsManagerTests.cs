@@ -3,7 +3,6 @@ using HXCore;
 
 namespace Dreamdig.Game.Tests.Services;
 
-[Collection(ServiceLayerCollection.NAME)]
 public class AnalyticsManagerTests
 {
     private sealed class OfferedCount : AnalyticsSchema

@@ -1,24 +1,24 @@
 using System.IO.Compression;
 using System.Text;
 using System.Text.Json;
+using Dreamdig.Engine.Storage;
 using HXCore;
 using HXGameplay;
 
 namespace Dreamdig.Game.Tests.Services;
 
-[Collection(ServiceLayerCollection.NAME)]
 public class SaveDataManagerTests
 {
     private const string BANK = BucketGameplaySubmodule.SIMPLE_BANK_MONEY;
 
-    private static SaveDataManager NewStore(MemoryPreferenceStore preferences, List<string>? log = null)
+    private static SaveDataManager NewStore(PreferenceStore preferences, List<string>? log = null, string version = ServiceLayerFixture.VERSION)
     {
-        var store = new SaveDataManager(preferences, ServiceLayerFixture.VERSION, (log ?? []).Add);
+        var store = new SaveDataManager(preferences, version, (log ?? []).Add);
         store.Initialise(ServiceLayerFixture.GameBucketFactory);
         return store;
     }
 
-    private static Dictionary<string, JsonElement> StoredTable(MemoryPreferenceStore preferences, string storageKey)
+    private static Dictionary<string, JsonElement> StoredTable(PreferenceStore preferences, string storageKey)
     {
         using JsonDocument entry = JsonDocument.Parse(preferences.GetString(storageKey, ""));
         byte[] zipped = Convert.FromBase64String(entry.RootElement.GetProperty("data").GetString()!);
@@ -33,7 +33,7 @@ public class SaveDataManagerTests
     [InlineData("gems", "simple_bank_moneygems")]
     public void FullKeyIsTheBaseKeyFollowedDirectlyByTheSubKey(string? subKey, string storedKey)
     {
-        var preferences = new MemoryPreferenceStore();
+        PreferenceStore preferences = new TempPreferences().Store;
         SaveDataManager store = NewStore(preferences);
         store.SetInt(BANK, 250, subKey);
         store.Save();
@@ -47,7 +47,7 @@ public class SaveDataManagerTests
     [Fact]
     public void BoolsAreStoredAsTheIntegersOneAndZero()
     {
-        var preferences = new MemoryPreferenceStore();
+        PreferenceStore preferences = new TempPreferences().Store;
         SaveDataManager store = NewStore(preferences);
         store.SetBool("MUSIC_ENABLED", true);
         store.SetBool("SFX_ENABLED", false);
@@ -65,7 +65,7 @@ public class SaveDataManagerTests
     [Fact]
     public void LongsBeyondThirtyTwoBitsAreKeptAsDecimalTextAndReadBackExactly()
     {
-        var preferences = new MemoryPreferenceStore();
+        PreferenceStore preferences = new TempPreferences().Store;
         SaveDataManager store = NewStore(preferences);
         store.SetLong(BANK, 3_000_000_000L);
         store.SetLong(BANK, long.MinValue, "min");
@@ -83,7 +83,7 @@ public class SaveDataManagerTests
     [Fact]
     public void FloatsStringsListsAndDictionariesSurviveASaveAndReload()
     {
-        var preferences = new MemoryPreferenceStore();
+        PreferenceStore preferences = new TempPreferences().Store;
         SaveDataManager store = NewStore(preferences);
         store.SetFloat(BucketGameplaySubmodule.UPGRADE_DECAY, 0.1f, "speed");
         store.SetFloat(BucketGameplaySubmodule.UPGRADE_DECAY, 2f, "whole");
@@ -108,10 +108,32 @@ public class SaveDataManagerTests
         Assert.Equal("2.0", table["upgrade_decaywhole"].GetRawText());
     }
 
+    private sealed class Competitor
+    {
+        public string m_competitorName = "";
+        public int m_tournamentBadgeID;
+    }
+
+    [Fact]
+    public void ListsOfRecordsAreCompactJsonOfTheirFieldsInDeclarationOrder()
+    {
+        SaveDataManager store = NewStore(new TempPreferences().Store);
+        store.SetList(BANK, new[]
+        {
+            new Competitor { m_competitorName = "Aiden", m_tournamentBadgeID = -1 },
+            new Competitor { m_competitorName = "Alex", m_tournamentBadgeID = 2 },
+        }, "records");
+
+        Assert.Equal("{\"savedList\":[{\"m_competitorName\":\"Aiden\",\"m_tournamentBadgeID\":-1},{\"m_competitorName\":\"Alex\",\"m_tournamentBadgeID\":2}]}",
+            store.GetString(BANK, "", "records"));
+        List<Competitor> read = store.GetList<Competitor>(BANK, "records");
+        Assert.Equal([("Aiden", -1), ("Alex", 2)], read.Select(c => (c.m_competitorName, c.m_tournamentBadgeID)));
+    }
+
     [Fact]
     public void MissingOrUnreadableListsReadAsEmpty()
     {
-        SaveDataManager store = NewStore(new MemoryPreferenceStore());
+        SaveDataManager store = NewStore(new TempPreferences().Store);
         Assert.Empty(store.GetList<string>(BucketGameplaySubmodule.SEEN_ITEMS, "slot0"));
         store.SetString(BucketGameplaySubmodule.SEEN_ITEMS, "not json", "slot0");
         Assert.Empty(store.GetList<string>(BucketGameplaySubmodule.SEEN_ITEMS, "slot0"));
@@ -124,8 +146,8 @@ public class SaveDataManagerTests
     [InlineData("never_registered")]
     public void KeysOfBucketsThatWereNotCreatedReadTheirDefaultsAndDropWrites(string key)
     {
-        var preferences = new MemoryPreferenceStore();
-        preferences.Values[key] = 9;
+        PreferenceStore preferences = new TempPreferences().Store;
+        preferences.SetInt(key, 9);
         SaveDataManager store = NewStore(preferences);
         store.SetInt(key, 4);
         store.SetString(key, "x", "sub");
@@ -140,7 +162,7 @@ public class SaveDataManagerTests
     [Fact]
     public void RegisteringABaseKeyTwiceFailsAtStartUpNamingTheKeyAndBothBuckets()
     {
-        var store = new SaveDataManager(new MemoryPreferenceStore(), "1", _ => { });
+        var store = new SaveDataManager(new TempPreferences().Store, "1", _ => { });
         var buckets = new DelegateFrom(new BucketGameplaySubmodule(), new ServiceBucket("BUCKET_CLASH", "simple_bank_money"));
 
         var error = Assert.Throws<InvalidOperationException>(() => store.Initialise(buckets));
@@ -152,7 +174,7 @@ public class SaveDataManagerTests
     [Fact]
     public void ABucketWhoseStorageKeyIsTakenIsIgnoredUnlessReplacementIsAsked()
     {
-        SaveDataManager store = NewStore(new MemoryPreferenceStore());
+        SaveDataManager store = NewStore(new TempPreferences().Store);
         var second = new ServiceBucket(BucketGameplay.BUCKET_KEY, "other");
         int count = store.Buckets.Count;
 
@@ -166,7 +188,7 @@ public class SaveDataManagerTests
     [Fact]
     public void BucketsAreCreatedServiceLayerFirstThenTheGameSubmoduleThenTheGame()
     {
-        SaveDataManager store = NewStore(new MemoryPreferenceStore());
+        SaveDataManager store = NewStore(new TempPreferences().Store);
         Assert.Equal(
             [
                 ServiceLayerBuckets.DEVICE, ServiceLayerBuckets.USE_STATS, ServiceLayerBuckets.DEBUG,
@@ -183,7 +205,7 @@ public class SaveDataManagerTests
     [Fact]
     public void TheOnDiskEntryIsVersionedGzippedBase64JsonAndRoundTrips()
     {
-        var preferences = new MemoryPreferenceStore();
+        PreferenceStore preferences = new TempPreferences().Store;
         SaveDataManager store = NewStore(preferences);
         store.SetInt(ProgressManager.LEVEL_INDEX_KEY, 4);
         store.SetInt(ProgressManager.STAGE_INDEX_KEY, 2);
@@ -205,7 +227,7 @@ public class SaveDataManagerTests
     [Fact]
     public void AnEntryThatIsNotMarkedCompressedIsTheTableItself()
     {
-        var preferences = new MemoryPreferenceStore();
+        PreferenceStore preferences = new TempPreferences().Store;
         preferences.SetString(BucketGameplaySubmodule.BUCKET_KEY, "{\"simple_bank_money\":\"1200\",\"upgrade_decayspeed\":0.5}");
         preferences.SetString(ServiceLayerBuckets.GAME_CORE, "{\"compressed\":false,\"progress_manager_level_index\":3}");
         SaveDataManager store = NewStore(preferences);
@@ -216,32 +238,33 @@ public class SaveDataManagerTests
     }
 
     [Fact]
-    public void OnlyChangedBucketsAreRewrittenAndThePreferenceStoreIsFlushedOnEverySave()
+    public void TheFirstSaveWritesEveryBucketAndLaterSavesOnlyTheChangedOnes()
     {
-        var preferences = new MemoryPreferenceStore();
-        NewStore(preferences).Save();
-        preferences.Writes.Clear();
+        var files = new TempPreferences();
+        SaveDataManager first = NewStore(files.Store, version: "1.0.0");
+        first.Save();
+        Assert.All(first.Buckets, b => Assert.True(files.Reopen().HasKey(b.GetBucketKey()), b.GetBucketKey()));
 
-        SaveDataManager store = NewStore(preferences);
-        store.Save();
-        Assert.Empty(preferences.Writes);
-
+        SaveDataManager store = NewStore(files.Reopen(), version: "2.0.0");
         store.SetInt(BANK, 1);
         store.DeleteKey(BucketGameplaySubmodule.CURRENT_COSMETIC_ITEM, "absent");
         store.Save();
-        store.Save();
-        Assert.Equal(new Dictionary<string, int> { [BucketGameplaySubmodule.BUCKET_KEY] = 1 }, preferences.Writes);
-        Assert.Equal(4, preferences.SaveCount);
+
+        PreferenceStore saved = files.Reopen();
+        string[] rewritten = store.Buckets.Select(b => b.GetBucketKey())
+            .Where(key => JsonDocument.Parse(saved.GetString(key, "")).RootElement.GetProperty("version").GetString() == "2.0.0")
+            .ToArray();
+        Assert.Equal([BucketGameplaySubmodule.BUCKET_KEY], rewritten);
     }
 
     [Fact]
     public void ValuesFromBeforeBucketsAreReadFromThePreferenceStoreUntilTheKeyIsDeleted()
     {
-        var preferences = new MemoryPreferenceStore();
-        preferences.Values["simple_bank_money"] = 40;
-        preferences.Values["upgrade_decayspeed"] = 0.25f;
-        preferences.Values["current_cosmetic"] = "cap";
-        preferences.Values["MUSIC_ENABLED"] = 0;
+        PreferenceStore preferences = new TempPreferences().Store;
+        preferences.SetInt("simple_bank_money", 40);
+        preferences.SetFloat("upgrade_decayspeed", 0.25f);
+        preferences.SetString("current_cosmetic", "cap");
+        preferences.SetInt("MUSIC_ENABLED", 0);
         SaveDataManager store = NewStore(preferences);
 
         Assert.Equal(40, store.GetInt(BANK, 0));
@@ -267,7 +290,7 @@ public class SaveDataManagerTests
     [InlineData("{\"simple_bank_money\":{\"nested\":1}}")]
     public void AnUnreadableEntryStartsItsBucketEmptyAndIsKeptAside(string corrupt)
     {
-        var preferences = new MemoryPreferenceStore();
+        PreferenceStore preferences = new TempPreferences().Store;
         SaveDataManager first = NewStore(preferences);
         first.SetInt(ProgressManager.LEVEL_INDEX_KEY, 6);
         first.Save();
@@ -292,7 +315,7 @@ public class SaveDataManagerTests
     [Fact]
     public void ALaterCorruptionDoesNotOverwriteTheCopyOfAnEarlierOne()
     {
-        var preferences = new MemoryPreferenceStore();
+        PreferenceStore preferences = new TempPreferences().Store;
         preferences.SetString(BucketGameplay.BUCKET_KEY, "first broken");
         NewStore(preferences).Save();
         preferences.SetString(BucketGameplay.BUCKET_KEY, "second broken");
@@ -306,7 +329,7 @@ public class SaveDataManagerTests
     [Fact]
     public void MigrationMovesTheOldProgressKeysOnceAndDeletesThem()
     {
-        var preferences = new MemoryPreferenceStore();
+        PreferenceStore preferences = new TempPreferences().Store;
         var table = new Dictionary<string, BucketValue>
         {
             [BucketGameplaySubmodule.PROGRESS_MANAGER_LEVEL] = BucketValue.Integer(7),
@@ -332,8 +355,8 @@ public class SaveDataManagerTests
     [Fact]
     public void MigrationFromAPreferenceKeptBeforeBucketsRunsOnlyOnce()
     {
-        var preferences = new MemoryPreferenceStore();
-        preferences.Values[BucketGameplaySubmodule.PROGRESS_MANAGER_LEVEL] = 3;
+        PreferenceStore preferences = new TempPreferences().Store;
+        preferences.SetInt(BucketGameplaySubmodule.PROGRESS_MANAGER_LEVEL, 3);
 
         SaveDataManager store = NewStore(preferences);
         Assert.Equal(3, store.GetInt(ProgressManager.LEVEL_INDEX_KEY, -1));

@@ -3,7 +3,7 @@ using HXGameplay;
 
 namespace Dreamdig.Game.Tests.Services;
 
-/// <summary>The service layer over an in-memory preference store, installed in the facade.</summary>
+/// <summary>The service layer over a preference store in a temporary directory, installed in the facade.</summary>
 internal sealed class ServiceLayerFixture
 {
     public const string VERSION = "1.2.3";
@@ -17,15 +17,15 @@ internal sealed class ServiceLayerFixture
         }
     }
 
-    public ServiceLayerFixture(MemoryPreferenceStore? preferences = null, List<string>? journal = null, string version = VERSION)
+    public ServiceLayerFixture(TempPreferences? preferences = null, List<string>? journal = null, string version = VERSION)
     {
-        Preferences = preferences ?? new MemoryPreferenceStore();
+        Preferences = preferences ?? new TempPreferences();
         Analytics = new RecordingAnalyticsProvider(journal);
-        Store = new SaveDataManager(Preferences, version, Log.Add);
-        Store.Initialise(new GameBuckets());
+        Store = new SaveDataManager(Preferences.Store, version, Log.Add);
+        Store.Initialise(GameBucketFactory);
         UseStats = new UseStatsManager(Store, version, () => Now);
         UseStats.Initialise();
-        Umbrella.InitialiseCoreUmbrella(new CoreAccess(Store, UseStats, new NetworkSettingsManager()));
+        Umbrella.InitialiseCoreUmbrella(new CoreAccess(Store, UseStats, new NetworkSettingsManager(), new InputController()));
         Umbrella.InitialiseGameCoreUmbrella();
         var analyticsManager = new AnalyticsManager();
         analyticsManager.Initialise([Analytics]);
@@ -34,7 +34,9 @@ internal sealed class ServiceLayerFixture
 
     public static DateTimeOffset Now { get; set; } = new(2024, 5, 6, 7, 8, 9, TimeSpan.Zero);
 
-    public MemoryPreferenceStore Preferences { get; }
+    public static SaveDataManager.IDelegate GameBucketFactory { get; } = new GameBuckets();
+
+    public TempPreferences Preferences { get; }
 
     public SaveDataManager Store { get; }
 
@@ -44,14 +46,13 @@ internal sealed class ServiceLayerFixture
 
     public List<string> Log { get; } = [];
 
-    public static SaveDataManager.IDelegate GameBucketFactory { get; } = new GameBuckets();
-
     public ProgressManagerAccess Progress => Umbrella.GameCore.ProgressManager;
 
-    /// <summary>Saves, then starts a new service layer over the same preferences, as a restart would.</summary>
+    /// <summary>Saves, then starts a new service layer over the saved file, as a restart would.</summary>
     public ServiceLayerFixture Restart(string version = VERSION)
     {
         Store.Save();
+        Preferences.Reopen();
         return new ServiceLayerFixture(Preferences, version: version);
     }
 }

@@ -2,7 +2,6 @@ using HXCore;
 
 namespace Dreamdig.Game.Tests.Services;
 
-[Collection(ServiceLayerCollection.NAME)]
 public class UseStatsManagerTests
 {
     [Fact]

@@ -1,3 +1,5 @@
+using Dreamdig.Engine.Storage;
+
 namespace HXCore;
 
 /// <summary>
@@ -72,7 +74,7 @@ public abstract class BucketBase
     }
 
     /// <summary>Writes the entry if the table changed since it was loaded or last saved.</summary>
-    public void SaveIfDirty(IPreferenceStore preferences, string version)
+    public void SaveIfDirty(PreferenceStore preferences, string version)
     {
         if (!m_needsSaveToDisk)
         {

@@ -1,60 +1,45 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
+using Dreamdig.Engine.Storage;
 
 namespace HXCore;
 
 /// <summary>The text forms of stored lists ({"savedList":[…]}) and dictionaries ({"key":[…],"value":[…]}).</summary>
 internal static class SaveDataJson
 {
-    private static readonly JsonSerializerOptions OPTIONS = new() { IncludeFields = true };
-
-    public static string WriteList<T>(IEnumerable<T> list)
+    private sealed class SavedList<T>
     {
-        var root = new JsonObject { ["savedList"] = JsonSerializer.SerializeToNode(list.ToList(), OPTIONS) };
-        return root.ToJsonString();
+        public List<T> savedList = [];
     }
 
-    public static List<T> ReadList<T>(string text)
+    private sealed class SavedDictionary<TKey, TValue>
     {
-        try
-        {
-            JsonNode? list = JsonNode.Parse(text)?["savedList"];
-            return list?.Deserialize<List<T>>(OPTIONS) ?? [];
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException)
-        {
-            return [];
-        }
+        public List<TKey> key = [];
+        public List<TValue> value = [];
     }
 
-    public static string WriteDictionary<TKey, TValue>(IDictionary<TKey, TValue> dictionary)
-    {
-        var root = new JsonObject
-        {
-            ["key"] = JsonSerializer.SerializeToNode(dictionary.Keys.ToList(), OPTIONS),
-            ["value"] = JsonSerializer.SerializeToNode(dictionary.Values.ToList(), OPTIONS),
-        };
-        return root.ToJsonString();
-    }
+    public static string WriteList<T>(IEnumerable<T> list) => JsonRecords.Serialize(new SavedList<T> { savedList = list.ToList() });
 
+    public static List<T> ReadList<T>(string text) => JsonRecords.Deserialize<SavedList<T>>(text)?.savedList ?? [];
+
+    public static string WriteDictionary<TKey, TValue>(IDictionary<TKey, TValue> dictionary) =>
+        JsonRecords.Serialize(new SavedDictionary<TKey, TValue> { key = dictionary.Keys.ToList(), value = dictionary.Values.ToList() });
+
+    /// <summary>Pairs the two arrays up to the shorter one; a later repeat of a key wins.</summary>
     public static Dictionary<TKey, TValue> ReadDictionary<TKey, TValue>(string text)
         where TKey : notnull
     {
-        try
+        var result = new Dictionary<TKey, TValue>();
+        SavedDictionary<TKey, TValue>? stored = JsonRecords.Deserialize<SavedDictionary<TKey, TValue>>(text);
+        if (stored?.key == null || stored.value == null)
         {
-            JsonNode? root = JsonNode.Parse(text);
-            List<TKey> keys = root?["key"]?.Deserialize<List<TKey>>(OPTIONS) ?? [];
-            List<TValue> values = root?["value"]?.Deserialize<List<TValue>>(OPTIONS) ?? [];
-            var result = new Dictionary<TKey, TValue>();
-            for (int i = 0; i < Math.Min(keys.Count, values.Count); i++)
-            {
-                result[keys[i]] = values[i];
-            }
             return result;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        for (int i = 0; i < Math.Min(stored.key.Count, stored.value.Count); i++)
         {
-            return [];
+            if (stored.key[i] is TKey key)
+            {
+                result[key] = stored.value[i];
+            }
         }
+        return result;
     }
 }

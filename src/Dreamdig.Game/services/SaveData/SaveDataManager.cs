@@ -1,3 +1,5 @@
+using Dreamdig.Engine.Storage;
+
 namespace HXCore;
 
 /// <summary>
@@ -15,7 +17,7 @@ public sealed class SaveDataManager
 
     public const string CORRUPT_SUFFIX = ".corrupt";
 
-    private readonly IPreferenceStore m_preferences;
+    private readonly PreferenceStore m_preferences;
     private readonly string m_version;
     private readonly Action<string> m_log;
     private IDelegate? m_delegate;
@@ -26,7 +28,7 @@ public sealed class SaveDataManager
     /// <param name="preferences">The device preference store that holds one entry per bucket.</param>
     /// <param name="version">The application's version string, written into every entry.</param>
     /// <param name="log">Where start-up problems with stored entries are reported.</param>
-    public SaveDataManager(IPreferenceStore preferences, string version, Action<string> log)
+    public SaveDataManager(PreferenceStore preferences, string version, Action<string> log)
     {
         m_preferences = preferences;
         m_version = version;
@@ -35,7 +37,7 @@ public sealed class SaveDataManager
 
     public IReadOnlyList<BucketBase> Buckets => m_buckets;
 
-    public IPreferenceStore Preferences => m_preferences;
+    public PreferenceStore Preferences => m_preferences;
 
     /// <summary>Builds the buckets, registers their keys, loads their entries and runs their migrations.</summary>
     public void Initialise(IDelegate? saveDataDelegate)

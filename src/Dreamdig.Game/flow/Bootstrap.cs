@@ -1,0 +1,125 @@
+using Dreamdig.Engine;
+using Dreamdig.Engine.Storage;
+
+namespace HXCore;
+
+/// <summary>
+/// The first of the program's own code to run: builds the services in a fixed order, installs them in
+/// <see cref="Umbrella"/>, and only then switches on the scene objects of <c>m_sceneExecutionOrder</c>,
+/// so that every access object exists before any game component runs. It also saves the store when the
+/// app is paused or quits.
+/// </summary>
+public sealed class Bootstrap : Component
+{
+    private static Bootstrap? s_instance;
+
+    public SaveDataInterface? m_saveDataInterface;
+    public GameObject[] m_sceneExecutionOrder = [];
+
+    private SaveDataManager? m_saveDataManager;
+    private UseStatsManager? m_useStatsManager;
+    private InputController? m_inputController;
+    private NetworkSettingsManager? m_networkSettingsManager;
+    private AnalyticsManager? m_analyticsManager;
+
+    public static Bootstrap? Instance => s_instance;
+
+    public SaveDataManager? SaveDataManager => m_saveDataManager;
+
+    public UseStatsManager? UseStatsManager => m_useStatsManager;
+
+    public AnalyticsManager? AnalyticsManager => m_analyticsManager;
+
+    protected override void Awake()
+    {
+        if (s_instance)
+        {
+            // A second copy of the start-up scene must not start the services again.
+            DestroyImmediate(GameObject);
+            return;
+        }
+        s_instance = this;
+        DontDestroyOnLoad(GameObject);
+
+        InitialiseCoreServices();
+        Umbrella.InitialiseGameCoreUmbrella();
+        InitialiseAnalytics();
+        Umbrella.InitialiseMarketUmbrella();
+
+        foreach (GameObject sceneObject in m_sceneExecutionOrder)
+        {
+            if (sceneObject)
+            {
+                sceneObject.SetActive(true);
+            }
+        }
+    }
+
+    protected override void Start()
+    {
+        if (m_useStatsManager!.BootCount == 1)
+        {
+            m_analyticsManager!.LogEvent(new PlayerCreatedSchema());
+        }
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!IsRunning)
+        {
+            return;
+        }
+        m_analyticsManager!.OnApplicationSuspend(paused);
+        CoreEvents.SendHighPriorityOnApplicationPause(paused);
+        m_useStatsManager!.OnApplicationPause(paused);
+        m_analyticsManager.OnApplicationPause(paused);
+        if (paused)
+        {
+            m_saveDataManager!.Save();
+        }
+        CoreEvents.SendLowPriorityOnApplicationPause(paused);
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (!IsRunning)
+        {
+            return;
+        }
+        m_analyticsManager!.OnApplicationSuspend(true);
+        CoreEvents.SendHighPriorityOnApplicationQuit();
+        m_saveDataManager!.Save();
+        m_analyticsManager.OnApplicationQuit();
+        CoreEvents.SendLowPriorityOnApplicationQuit();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(s_instance, this))
+        {
+            s_instance = null;
+        }
+    }
+
+    private bool IsRunning => ReferenceEquals(s_instance, this) && m_saveDataManager != null;
+
+    private void InitialiseCoreServices()
+    {
+        string version = Application.Version;
+        m_saveDataManager = new SaveDataManager(EngineRuntime.Current.Prefs, version, DebugLog.Log);
+        m_saveDataManager.Initialise(m_saveDataInterface);
+        m_useStatsManager = new UseStatsManager(m_saveDataManager, version, () => DateTimeOffset.UtcNow);
+        m_useStatsManager.Initialise();
+        m_inputController = new InputController();
+        m_networkSettingsManager = new NetworkSettingsManager();
+        Umbrella.InitialiseCoreUmbrella(new CoreAccess(m_saveDataManager, m_useStatsManager, m_networkSettingsManager, m_inputController));
+    }
+
+    private void InitialiseAnalytics()
+    {
+        m_analyticsManager = new AnalyticsManager();
+        string path = Path.Combine(Application.DataDirectory, LocalAnalyticsProvider.FILE_NAME);
+        m_analyticsManager.Initialise([new LocalAnalyticsProvider(path, () => DateTimeOffset.UtcNow, DebugLog.Log)]);
+        Umbrella.InitialiseAnalyticsUmbrella(m_analyticsManager);
+    }
+}
