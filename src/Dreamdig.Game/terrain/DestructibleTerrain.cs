@@ -1,0 +1,163 @@
+using System.Numerics;
+using Clipper2Lib;
+using Dreamdig.Engine;
+using HXGameplay;
+
+namespace Dreamdig.Game.Terrain;
+
+/// <summary>
+/// The stage's slab of sand: resolutionX x resolutionY square blocks lying in the plane z = 0 of this object,
+/// given depth along +z. Cutters subtract shapes through <see cref="ExecuteClip"/>; only the blocks a cut
+/// touches are rebuilt. Four wall boxes keep bodies inside the slab's width and depth.
+/// </summary>
+public sealed class DestructibleTerrain : Component
+{
+    public const int BACK_WALL = 0;
+    public const int FRONT_WALL = 1;
+    public const int LEFT_WALL = 2;
+    public const int RIGHT_WALL = 3;
+
+    public bool useBothMaterials;
+    public float blockSize;
+    public Transform?[] m_terrainColliders = new Transform?[4];
+    public Transform? m_backPlane;
+    [NonSerialized] public long blockSizeScaled;
+    public float simplifyEpsilonPercent;
+    public int resolutionX = 10;
+    public int resolutionY = 10;
+    public float m_collidersDepth = 1f;
+    public float m_visibleTerrainDepth = 1f;
+    [NonSerialized] public float width;
+    [NonSerialized] public float height;
+    [NonSerialized] public DestructibleBlock[] blocks = Array.Empty<DestructibleBlock>();
+
+    [NonSerialized] private TerrainGrid? m_grid;
+
+    public float CollidersDepth => m_collidersDepth;
+
+    /// <summary>The pure block grid behind the slab.</summary>
+    public TerrainGrid Grid => m_grid ?? throw new InvalidOperationException($"terrain '{Name}' is not built yet");
+
+    protected override void Awake()
+    {
+        GameplayEvents.ResetLevel += GameplayEvents_ResetLevel;
+        CheckAuthoredValues();
+        PositionTerrainEdgeColliders();
+        Initialize();
+    }
+
+    protected override void OnDestroy()
+    {
+        GameplayEvents.ResetLevel -= GameplayEvents_ResetLevel;
+    }
+
+    /// <summary>A new attempt reloads the stage's scenes, which builds the terrain afresh.</summary>
+    private void GameplayEvents_ResetLevel()
+    {
+    }
+
+    /// <summary>
+    /// Subtracts the clip's shape from every block it overlaps and rebuilds those blocks. Returns the number
+    /// of points the clipping left in the touched blocks (0 when they hold no sand or the clip misses the slab).
+    /// </summary>
+    public int ExecuteClip(IClip clip, ClipType clipType)
+    {
+        TerrainGrid grid = Grid;
+        grid.simplifyEpsilonPercent = simplifyEpsilonPercent;
+        int total = grid.ExecuteClip(clip, clipType);
+        foreach (int index in grid.RebuiltBlocks)
+        {
+            blocks[index].RefreshMesh();
+        }
+        return total;
+    }
+
+    /// <summary>The slab's position in the plane: terrain coordinate = world x, y minus this.</summary>
+    public Vector2 GetPositionOffset()
+    {
+        Vector3 p = Transform.LocalPosition;
+        return new Vector2(p.X, p.Y);
+    }
+
+    private void CheckAuthoredValues()
+    {
+        if (!(blockSize > 0f))
+        {
+            throw new InvalidOperationException($"terrain '{Name}': blockSize must be positive, is {blockSize}");
+        }
+        if (resolutionX < 1 || resolutionY < 1)
+        {
+            throw new InvalidOperationException($"terrain '{Name}': resolutionX and resolutionY must be at least 1, are {resolutionX} x {resolutionY}");
+        }
+        if (m_terrainColliders == null || m_terrainColliders.Length != 4)
+        {
+            throw new InvalidOperationException($"terrain '{Name}': m_terrainColliders needs the 4 wall transforms (back, front, left, right)");
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            if (m_terrainColliders[i] == null)
+            {
+                throw new InvalidOperationException($"terrain '{Name}': m_terrainColliders[{i}] is not set");
+            }
+        }
+    }
+
+    private void PositionTerrainEdgeColliders()
+    {
+        width = blockSize * resolutionX;
+        height = blockSize * resolutionY;
+        blockSizeScaled = (long)((double)blockSize * VectorEx.float2int64);
+
+        Transform back = m_terrainColliders[BACK_WALL]!;
+        back.LocalScale = new Vector3(width, height, 1f);
+        back.LocalPosition = new Vector3(width / 2f, height / 2f, m_collidersDepth + 0.5f);
+
+        Transform front = m_terrainColliders[FRONT_WALL]!;
+        front.LocalScale = new Vector3(width, height, 1f);
+        front.LocalPosition = new Vector3(width / 2f, height / 2f, -0.5f);
+
+        Transform left = m_terrainColliders[LEFT_WALL]!;
+        left.LocalScale = new Vector3(1f, height, m_visibleTerrainDepth);
+        left.LocalPosition = new Vector3(-0.5f, height / 2f, m_visibleTerrainDepth / 2f);
+
+        Transform right = m_terrainColliders[RIGHT_WALL]!;
+        right.LocalScale = new Vector3(1f, height, m_visibleTerrainDepth);
+        right.LocalPosition = new Vector3(width + 0.5f, height / 2f, m_visibleTerrainDepth / 2f);
+
+        if (m_backPlane != null)
+        {
+            m_backPlane.LocalScale = new Vector3(width, height, 1f);
+            Vector3 wall = back.Position;
+            m_backPlane.Position = new Vector3(wall.X, wall.Y, m_visibleTerrainDepth);
+        }
+    }
+
+    private void Initialize()
+    {
+        m_grid = new TerrainGrid(blockSize, resolutionX, resolutionY, simplifyEpsilonPercent, m_visibleTerrainDepth);
+        blocks = new DestructibleBlock[resolutionX * resolutionY];
+        for (int x = 0; x < resolutionX; x++)
+        {
+            for (int y = 0; y < resolutionY; y++)
+            {
+                int index = resolutionX * y + x;
+                DestructibleBlock block = CreateBlock();
+                blocks[index] = block;
+                block.SetGeometry(m_grid.Block(index));
+            }
+        }
+    }
+
+    private DestructibleBlock CreateBlock()
+    {
+        var go = new GameObject(DestructibleBlock.TAG)
+        {
+            Tag = DestructibleBlock.TAG,
+            Layer = Layers.NameToLayer("Sand"),
+        };
+        go.Transform.SetParent(Transform, worldPositionStays: false);
+        go.Transform.LocalPosition = Vector3.Zero;
+        go.Transform.LocalRotation = Quaternion.Identity;
+        return go.AddComponent<DestructibleBlock>();
+    }
+}

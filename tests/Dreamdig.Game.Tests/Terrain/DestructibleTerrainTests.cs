@@ -1,0 +1,86 @@
+using System.Numerics;
+using Clipper2Lib;
+using Dreamdig.Engine;
+using Dreamdig.Game.Terrain;
+
+namespace Dreamdig.Game.Tests.Terrain;
+
+public sealed class DestructibleTerrainTests : TerrainTestBase
+{
+    [Fact]
+    public void Building_makes_one_tagged_sand_block_per_cell_under_the_terrain()
+    {
+        DestructibleTerrain terrain = MakeTerrain(columns: 3, rows: 2, blockSize: 1.5f);
+
+        Assert.Equal(6, terrain.blocks.Length);
+        Assert.Equal(4.5f, terrain.width);
+        Assert.Equal(3f, terrain.height);
+        Assert.Equal(150000, terrain.blockSizeScaled);
+        foreach (DestructibleBlock block in terrain.blocks)
+        {
+            Assert.Equal("DestructibleBlock", block.Name);
+            Assert.True(block.CompareTag("DestructibleBlock"));
+            Assert.Equal(Layers.NameToLayer("Sand"), block.GameObject.Layer);
+            Assert.Same(terrain.Transform, block.Transform.Parent);
+            Assert.Equal(2, block.mesh!.SubMeshCount);
+            Assert.Equal(6, block.mesh.GetTriangles(0).Length);
+        }
+        // Block (x, y) sits at index resolutionX * y + x.
+        Assert.Equal(new Point64(150000, 300000), terrain.blocks[3 * 1 + 1].Polygons[0][0]);
+    }
+
+    [Fact]
+    public void Wall_boxes_and_back_plane_frame_the_slab()
+    {
+        DestructibleTerrain terrain = MakeTerrain(columns: 4, rows: 6, blockSize: 0.5f, position: new Vector3(1f, -2f, 0f),
+            collidersDepth: 1.5f, visibleDepth: 0.8f);
+        Transform[] walls = terrain.m_terrainColliders!.Select(t => t!).ToArray();
+
+        Assert.Equal(new Vector3(2f, 3f, 1f), walls[0].LocalScale);
+        Assert.Equal(new Vector3(1f, 1.5f, 2f), walls[0].LocalPosition);
+        Assert.Equal(new Vector3(2f, 3f, 1f), walls[1].LocalScale);
+        Assert.Equal(new Vector3(1f, 1.5f, -0.5f), walls[1].LocalPosition);
+        Assert.Equal(new Vector3(1f, 3f, 0.8f), walls[2].LocalScale);
+        Assert.Equal(new Vector3(-0.5f, 1.5f, 0.4f), walls[2].LocalPosition);
+        Assert.Equal(new Vector3(1f, 3f, 0.8f), walls[3].LocalScale);
+        Assert.Equal(new Vector3(2.5f, 1.5f, 0.4f), walls[3].LocalPosition);
+        Assert.Equal(new Vector3(2f, 3f, 1f), terrain.m_backPlane!.LocalScale);
+        Assert.Equal(new Vector3(2f, -0.5f, 0.8f), terrain.m_backPlane.Position);
+        Assert.Equal(new Vector2(1f, -2f), terrain.GetPositionOffset());
+    }
+
+    [Fact]
+    public void A_missing_wall_stops_the_build_with_a_clear_error()
+    {
+        var go = new GameObject("BrokenTerrain");
+        go.SetActive(false);
+        var terrain = go.AddComponent<DestructibleTerrain>();
+        terrain.blockSize = 1f;
+        go.SetActive(true);
+
+        string error = Assert.Single(Host.Runtime.HookErrors);
+        Assert.Contains("BrokenTerrain", error);
+        Assert.Contains("m_terrainColliders[0]", error);
+        ExpectedHookErrors = 1;
+    }
+
+    [Fact]
+    public void A_clip_rebuilds_the_meshes_of_the_blocks_it_cut()
+    {
+        DestructibleTerrain terrain = MakeTerrain(position: new Vector3(-6f, -10f, 0f));
+        int untouchedVersion = terrain.blocks[0].mesh!.Version;
+        var clip = new CircleClip(new Vector2(6f, 10f), 1.5f, 32);
+
+        int total = terrain.ExecuteClip(clip, ClipType.Difference);
+
+        Assert.True(total > 30);
+        foreach (int index in terrain.Grid.RebuiltBlocks)
+        {
+            DestructibleBlock block = terrain.blocks[index];
+            Assert.Equal(block.Geometry!.Vertices.Count, block.mesh!.Vertices.Length);
+            Assert.Equal(block.Geometry.SideTriangles, block.mesh.GetTriangles(1));
+        }
+        Assert.Equal(untouchedVersion, terrain.blocks[0].mesh!.Version);
+        Assert.Empty(terrain.blocks[12 * 10 + 6].mesh!.GetTriangles(0));
+    }
+}

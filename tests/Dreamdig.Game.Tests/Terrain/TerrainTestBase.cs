@@ -1,0 +1,69 @@
+using System.Numerics;
+using Dreamdig.Engine;
+using Dreamdig.Game.Terrain;
+
+namespace Dreamdig.Game.Tests.Terrain;
+
+/// <summary>A fresh headless runtime per test, with helpers that build a terrain the way a stage scene would.</summary>
+public abstract class TerrainTestBase : IDisposable
+{
+    private readonly string m_dataDir;
+
+    protected TerrainTestBase()
+    {
+        DebugLog.EchoToStandardError = false;
+        m_dataDir = Path.Combine(Path.GetTempPath(), "dreamdig-terrain-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(m_dataDir);
+        Host = new HeadlessHost(m_dataDir);
+    }
+
+    protected HeadlessHost Host { get; }
+
+    /// <summary>Hook errors a test provokes on purpose; any others fail the test.</summary>
+    protected int ExpectedHookErrors { get; set; }
+
+    public virtual void Dispose()
+    {
+        Assert.Equal(ExpectedHookErrors, Host.Runtime.HookErrors.Count);
+        Host.Dispose();
+        try
+        {
+            Directory.Delete(m_dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>Builds a terrain object with its four wall children and a back plane, configured before it wakes.</summary>
+    protected static DestructibleTerrain MakeTerrain(int columns = 12, int rows = 20, float blockSize = 1f,
+        Vector3? position = null, Transform? parent = null, float epsilonPercent = 1f, float collidersDepth = 1f, float visibleDepth = 1f)
+    {
+        var go = new GameObject("Terrain");
+        go.SetActive(false);
+        if (parent != null)
+        {
+            go.Transform.SetParent(parent, worldPositionStays: false);
+        }
+        go.Transform.LocalPosition = position ?? Vector3.Zero;
+        var terrain = go.AddComponent<DestructibleTerrain>();
+        terrain.blockSize = blockSize;
+        terrain.resolutionX = columns;
+        terrain.resolutionY = rows;
+        terrain.simplifyEpsilonPercent = epsilonPercent;
+        terrain.m_collidersDepth = collidersDepth;
+        terrain.m_visibleTerrainDepth = visibleDepth;
+        string[] names = { "BackWall", "FrontWall", "LeftWall", "RightWall" };
+        for (int i = 0; i < 4; i++)
+        {
+            var wall = new GameObject(names[i]);
+            wall.Transform.SetParent(go.Transform, worldPositionStays: false);
+            terrain.m_terrainColliders[i] = wall.Transform;
+        }
+        var back = new GameObject("BackPlane");
+        back.Transform.SetParent(go.Transform, worldPositionStays: false);
+        terrain.m_backPlane = back.Transform;
+        go.SetActive(true);
+        return terrain;
+    }
+}
