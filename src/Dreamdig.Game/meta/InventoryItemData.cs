@@ -1,7 +1,9 @@
+using Dreamdig.Engine.Content;
+
 namespace HXGameplay;
 
-/// <summary>The authored record that names one cosmetic item.</summary>
-public class InventoryItemData
+/// <summary>The authored asset that names one cosmetic item.</summary>
+public class InventoryItemData : ScriptableAsset
 {
     public string clientID = "";
 }

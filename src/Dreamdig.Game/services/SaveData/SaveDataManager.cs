@@ -37,8 +37,6 @@ public sealed class SaveDataManager
 
     public IReadOnlyList<BucketBase> Buckets => m_buckets;
 
-    public PreferenceStore Preferences => m_preferences;
-
     /// <summary>Builds the buckets, registers their keys, loads their entries and runs their migrations.</summary>
     public void Initialise(IDelegate? saveDataDelegate)
     {
@@ -101,9 +99,6 @@ public sealed class SaveDataManager
     }
 
     public BucketBase? GetBucket(string storageKey) => m_storageKeyBucketDict.GetValueOrDefault(storageKey);
-
-    /// <summary>The bucket that registered a base key, or null.</summary>
-    public BucketBase? FindBucketForKey(string baseKey) => m_keyBucketDict.Find(baseKey);
 
     public static string FullKey(string baseKey, string? subKey) =>
         string.IsNullOrEmpty(subKey) ? baseKey : baseKey + subKey;
