@@ -23,6 +23,9 @@ public sealed class Mesh
 
     public Vector3 BoundsMax { get; private set; }
 
+    /// <summary>The box around the vertices as of the last <see cref="RecalculateBounds"/>, in mesh space.</summary>
+    public Bounds Bounds => Bounds.FromMinMax(BoundsMin, BoundsMax);
+
     public Vector3[] Vertices
     {
         get => m_vertices;

@@ -1,0 +1,30 @@
+using System.Runtime.CompilerServices;
+using Dreamdig.Engine.Rendering;
+
+namespace Dreamdig.Engine.CameraRig;
+
+/// <summary>Runs every camera brain after the late hooks, so the view shows this frame's poses.</summary>
+public sealed class CameraRigSystem : IEngineSystem
+{
+    private readonly EngineRuntime m_runtime;
+
+    public CameraRigSystem(EngineRuntime runtime)
+    {
+        m_runtime = runtime;
+    }
+
+    public void PreRender(float unscaledDt)
+    {
+        List<CameraBrain> brains = RenderRegistry.For(m_runtime).Brains;
+        float dt = Time.DeltaTime;
+        for (int i = 0; i < brains.Count; i++)
+        {
+            brains[i].UpdateRig(dt);
+        }
+    }
+
+#pragma warning disable CA2255 // the engine assembly adds its own systems when it loads
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Register() => EngineRuntime.SystemFactories.Add(rt => new CameraRigSystem(rt));
+}

@@ -1,0 +1,37 @@
+using System.Runtime.CompilerServices;
+using Dreamdig.Engine.Content;
+
+namespace Dreamdig.Engine.Rendering;
+
+/// <summary>
+/// Lets content name rendering resources by path: textures are PNG files under Resources, and the
+/// built-in meshes are "Primitives/Cube", "Primitives/Sphere" and "Primitives/Quad". Materials are
+/// ordinary asset files of type "Material".
+/// </summary>
+public static class RenderingContent
+{
+    public const string PRIMITIVES = "Primitives/";
+
+    public static Texture2D? LoadTexture(string resourcePath)
+    {
+        string? file = ContentPaths.ResourceFile(resourcePath, ".png");
+        return file != null && File.Exists(file) ? Texture2D.FromFile(file) : null;
+    }
+
+    public static Mesh? LoadMesh(string resourcePath) => resourcePath switch
+    {
+        PRIMITIVES + "Cube" => PrimitiveMeshes.Cube(),
+        PRIMITIVES + "Sphere" => PrimitiveMeshes.Sphere(),
+        PRIMITIVES + "Quad" => PrimitiveMeshes.Quad(),
+        _ => null,
+    };
+
+#pragma warning disable CA2255 // the engine assembly registers its own resource kinds when it loads
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Register()
+    {
+        Resources.RegisterLoader(LoadTexture);
+        Resources.RegisterLoader(LoadMesh);
+    }
+}
