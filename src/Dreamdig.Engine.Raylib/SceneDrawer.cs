@@ -1,0 +1,279 @@
+using System.Numerics;
+using Dreamdig.Engine.Rendering;
+using Raylib_cs;
+using EngineMaterial = Dreamdig.Engine.Rendering.Material;
+using EngineMesh = Dreamdig.Engine.Rendering.Mesh;
+using EngineShader = Dreamdig.Engine.Rendering.Shader;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Dreamdig.Engine.Raylib;
+
+/// <summary>
+/// Draws one camera's view of the scene: opaque meshes, then transparent meshes and lines from back to
+/// front, then particles. The left-handed world reaches OpenGL through the camera's own matrices, whose
+/// mirror turns clockwise front faces into the ones OpenGL sees as front after culling is flipped.
+/// </summary>
+internal sealed class SceneDrawer
+{
+    private const int CULL_FRONT = 0;
+    private const int CULL_BACK = 1;
+    private static readonly Vector3 DEFAULT_LIGHT_DIRECTION = Vector3.Normalize(new Vector3(0.35f, -0.6f, 0.7f));
+    private static readonly Vector3 DEFAULT_LIGHT_COLOR = new(0.7f, 0.7f, 0.7f);
+
+    private readonly LitShader m_shader;
+    private readonly GpuMeshCache m_meshes;
+    private readonly TextureCache m_textures;
+    private readonly List<DrawItem> m_opaque = new();
+    private readonly List<DrawItem> m_transparent = new();
+    private readonly List<Vector3> m_ribbon = new();
+    private readonly List<Color> m_ribbonColors = new();
+    private readonly Comparison<DrawItem> m_backToFront = (a, b) => b.Distance.CompareTo(a.Distance);
+    private readonly Comparison<DrawItem> m_byQueue = (a, b) => a.Queue.CompareTo(b.Queue);
+
+    public SceneDrawer(LitShader shader, GpuMeshCache meshes, TextureCache textures)
+    {
+        m_shader = shader;
+        m_meshes = meshes;
+        m_textures = textures;
+    }
+
+    /// <summary>Triangles submitted in the last frame, for the debug overlay.</summary>
+    public int DrawCalls { get; private set; }
+
+    public void ResetCounters() => DrawCalls = 0;
+
+    public void Draw(Camera camera, RenderRegistry registry, int frame, Action? extra)
+    {
+        Begin3D(camera);
+        SetLight(registry);
+        Collect(camera, registry, frame);
+        m_opaque.Sort(m_byQueue);
+        foreach (DrawItem item in m_opaque)
+        {
+            DrawMeshItem(item);
+        }
+        RL.BeginBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        m_transparent.Sort(m_backToFront);
+        foreach (DrawItem item in m_transparent)
+        {
+            if (item.Renderer is LineRenderer line)
+            {
+                DrawLine(line, camera, item.Material);
+            }
+            else
+            {
+                DrawMeshItem(item);
+            }
+        }
+        foreach (ParticleSystem system in registry.ParticleSystems)
+        {
+            DrawParticles(system, camera);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        RL.EndBlendMode();
+        extra?.Invoke();
+        End3D();
+    }
+
+    private static void Begin3D(Camera camera)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(camera.ProjectionMatrix));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(camera.WorldToCameraMatrix));
+        Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(CULL_FRONT);
+    }
+
+    private static void End3D()
+    {
+        Rlgl.SetCullFace(CULL_BACK);
+        Rlgl.EnableBackfaceCulling();
+        RL.EndMode3D();
+    }
+
+    private void SetLight(RenderRegistry registry)
+    {
+        Light? light = registry.MainLight;
+        Color ambient = RenderSettings.AmbientLight;
+        var ambientRgb = new Vector3(ambient.R, ambient.G, ambient.B);
+        if (light == null)
+        {
+            m_shader.SetLight(DEFAULT_LIGHT_DIRECTION, DEFAULT_LIGHT_COLOR, ambientRgb);
+            return;
+        }
+        Color c = light.Color * light.Intensity;
+        m_shader.SetLight(light.Transform.Forward, new Vector3(c.R, c.G, c.B), ambientRgb);
+    }
+
+    private void Collect(Camera camera, RenderRegistry registry, int frame)
+    {
+        m_opaque.Clear();
+        m_transparent.Clear();
+        Vector3 eye = camera.Transform.Position;
+        foreach (Renderer renderer in registry.Renderers)
+        {
+            EngineMaterial[] materials = renderer.DrawMaterials;
+            if (renderer is LineRenderer line)
+            {
+                if (line.PositionCount >= 2)
+                {
+                    EngineMaterial? m = materials.Length > 0 ? materials[0] : null;
+                    m_transparent.Add(new DrawItem(renderer, 0, m, Vector3.Distance(eye, line.Bounds.Center), 0));
+                }
+                continue;
+            }
+            if (renderer is not MeshRenderer meshRenderer || meshRenderer.Mesh is not EngineMesh mesh || mesh.Vertices.Length == 0)
+            {
+                continue;
+            }
+            GpuMesh gpu = m_meshes.Get(mesh, frame);
+            int count = Math.Min(gpu.SubMeshCount, materials.Length);
+            float distance = -1f;
+            for (int s = 0; s < count; s++)
+            {
+                EngineMaterial material = materials[s];
+                int queue = material.RenderQueueOffset;
+                if (material.IsTransparent)
+                {
+                    if (distance < 0f)
+                    {
+                        distance = Vector3.Distance(eye, renderer.Bounds.Center);
+                    }
+                    m_transparent.Add(new DrawItem(renderer, s, material, distance - queue * 1e-3f, queue));
+                }
+                else
+                {
+                    m_opaque.Add(new DrawItem(renderer, s, material, 0f, queue));
+                }
+            }
+        }
+    }
+
+    private void DrawMeshItem(DrawItem item)
+    {
+        var renderer = (MeshRenderer)item.Renderer;
+        EngineMaterial material = item.Material!;
+        GpuMesh gpu = m_meshes.Get(renderer.Mesh!, Time.FrameCount);
+        ApplyMaterial(material);
+        Matrix4x4 model = renderer.Transform.LocalToWorldMatrix;
+        // A mirrored transform turns the winding over once more.
+        bool mirrored = model.GetDeterminant() < 0f;
+        if (mirrored)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetCullFace(CULL_BACK);
+        }
+        Matrix4x4 rlModel = Matrix4x4.Transpose(model);
+        foreach (RlMesh chunk in gpu.SubMesh(item.SubMesh))
+        {
+            RL.DrawMesh(chunk, m_shader.Material, rlModel);
+            DrawCalls++;
+        }
+        if (mirrored)
+        {
+            Rlgl.SetCullFace(CULL_FRONT);
+        }
+    }
+
+    private void ApplyMaterial(EngineMaterial material)
+    {
+        EngineShader shader = material.Shader;
+        float skew = shader.UsesDepthSkew ? material.GetFloat(EngineShader.DEPTH_SKEW) : 0f;
+        var uv = new Vector4(material.TextureScale.X, material.TextureScale.Y, material.TextureOffset.X, material.TextureOffset.Y);
+        m_shader.SetSurface(shader.IsLit, skew, uv);
+        unsafe
+        {
+            m_shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(material.Color);
+            m_shader.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = m_textures.Get(material.MainTexture);
+        }
+    }
+
+    private void DrawLine(LineRenderer line, Camera camera, EngineMaterial? material)
+    {
+        int pairs = line.BuildRibbon(camera.Transform.Position, m_ribbon, m_ribbonColors);
+        if (pairs < 2)
+        {
+            return;
+        }
+        Color tint = material?.Color ?? Color.White;
+        float skew = material == null || material.Shader.UsesDepthSkew ? EngineShader.GetGlobalFloat(EngineShader.DEPTH_SKEW) : 0f;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(m_textures.Get(material?.MainTexture).Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int k = 0; k + 1 < pairs; k++)
+        {
+            Rlgl.CheckRenderBatchLimit(6);
+            int a = k * 2;
+            Vertex(m_ribbon[a], m_ribbonColors[a] * tint, skew, 0f, 0f);
+            Vertex(m_ribbon[a + 1], m_ribbonColors[a + 1] * tint, skew, 0f, 1f);
+            Vertex(m_ribbon[a + 3], m_ribbonColors[a + 3] * tint, skew, 1f, 1f);
+            Vertex(m_ribbon[a], m_ribbonColors[a] * tint, skew, 0f, 0f);
+            Vertex(m_ribbon[a + 3], m_ribbonColors[a + 3] * tint, skew, 1f, 1f);
+            Vertex(m_ribbon[a + 2], m_ribbonColors[a + 2] * tint, skew, 1f, 0f);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+    }
+
+    private void DrawParticles(ParticleSystem system, Camera camera)
+    {
+        int count = system.ParticleCount;
+        if (count == 0)
+        {
+            return;
+        }
+        EngineMaterial? material = system.Material;
+        Color tint = material?.Color ?? Color.White;
+        RlTexture texture = material?.MainTexture != null ? m_textures.Get(material.MainTexture) : m_textures.SoftSpot;
+        float skew = material == null || material.Shader.UsesDepthSkew ? EngineShader.GetGlobalFloat(EngineShader.DEPTH_SKEW) : 0f;
+        Vector3 right = camera.Transform.Right;
+        Vector3 up = camera.Transform.Up;
+        Matrix4x4 toWorld = system.SimulationToWorld(out float scale);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < count; i++)
+        {
+            system.GetWorldParticle(i, toWorld, scale, out Vector3 p, out float size, out Color color);
+            color *= tint;
+            Vector3 r = right * (size * 0.5f);
+            Vector3 u = up * (size * 0.5f);
+            Rlgl.CheckRenderBatchLimit(4);
+            Vertex(p - r - u, color, skew, 0f, 0f);
+            Vertex(p + r - u, color, skew, 1f, 0f);
+            Vertex(p + r + u, color, skew, 1f, 1f);
+            Vertex(p - r + u, color, skew, 0f, 1f);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+    }
+
+    private static void Vertex(Vector3 p, Color c, float skew, float u, float v)
+    {
+        Rlgl.Color4f(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y + p.Z * skew, p.Z);
+    }
+
+    internal static RlColor ToRl(Color c)
+        => new((byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
+               (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+
+    private readonly record struct DrawItem(Renderer Renderer, int SubMesh, EngineMaterial? Material, float Distance, int Queue);
+}
