@@ -1,0 +1,31 @@
+namespace Dreamdig.Engine.Raylib;
+
+/// <summary>How the game window opens.</summary>
+public sealed class WindowOptions
+{
+    public const int DEFAULT_WIDTH = 540;
+    public const int DEFAULT_HEIGHT = 960;
+    public const string TITLE = "Dreamdig";
+
+    /// <summary>Client area in pixels; the default is a phone held upright.</summary>
+    public int Width { get; init; } = DEFAULT_WIDTH;
+
+    public int Height { get; init; } = DEFAULT_HEIGHT;
+
+    public string Title { get; init; } = TITLE;
+
+    /// <summary>Quit after this many frames; null runs until the window closes or the game quits.</summary>
+    public int? MaxFrames { get; init; }
+
+    /// <summary>Where to write a PNG of the last frame, or null.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>The TrueType font of the debug overlay; Raylib's small built-in font when null.</summary>
+    public string? FontPath { get; init; }
+
+    /// <summary>Wait for the display's refresh between frames; off to measure raw drawing speed.</summary>
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Smooth the edges of the sand with 4x multisampling.</summary>
+    public bool Multisample { get; init; } = true;
+}

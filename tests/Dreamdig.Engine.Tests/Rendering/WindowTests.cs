@@ -1,0 +1,123 @@
+using System.Numerics;
+using Dreamdig.Engine.Raylib;
+using Dreamdig.Engine.Rendering;
+
+namespace Dreamdig.Engine.Tests.Rendering;
+
+public sealed class WindowTests : EngineTestBase
+{
+    private string Shot => Path.Combine(DataDir, "shots", "frame.png");
+
+    private static GameObject Cube(string name, Vector3 position, Color color)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        go.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Cube();
+        go.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find(Shader.UNLIT)!) { Color = color };
+        return go;
+    }
+
+    private static Camera MainCamera(Vector3 position)
+    {
+        var go = new GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG };
+        go.Transform.Position = position;
+        var camera = go.AddComponent<Camera>();
+        camera.BackgroundColor = Color.Black;
+        return camera;
+    }
+
+    private (int Width, int Height, byte[] Rgba) RunWindow(int frames, int width = 540, int height = 960)
+    {
+        using var window = new RaylibWindowHost(Runtime, new WindowOptions { Width = width, Height = height, MaxFrames = frames, ScreenshotPath = Shot, VSync = false });
+        window.Run();
+        Assert.True(File.Exists(Shot), "the screenshot was written");
+        return ScreenCapture.ReadPng(Shot);
+    }
+
+    /// <summary>Mean x (0 left, 1 right) and count of the pixels close to a colour.</summary>
+    private static (float MeanX, int Count) Find((int Width, int Height, byte[] Rgba) image, Func<byte, byte, byte, bool> match)
+    {
+        double sum = 0;
+        int count = 0;
+        for (int y = 0; y < image.Height; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                int i = (y * image.Width + x) * 4;
+                if (match(image.Rgba[i], image.Rgba[i + 1], image.Rgba[i + 2]))
+                {
+                    sum += x;
+                    count++;
+                }
+            }
+        }
+        return (count == 0 ? float.NaN : (float)(sum / count / image.Width), count);
+    }
+
+    private static bool Red(byte r, byte g, byte b) => r > 200 && g < 60 && b < 60;
+
+    private static bool Blue(byte r, byte g, byte b) => b > 200 && r < 60 && g < 60;
+
+    [WindowFact]
+    public void Larger_x_appears_further_right_in_the_picture()
+    {
+        MainCamera(new Vector3(0f, 0f, -10f));
+        Cube("Red", new Vector3(2f, 0f, 0f), Color.Red);
+        Cube("Blue", new Vector3(-2f, 0f, 0f), Color.Blue);
+
+        var image = RunWindow(frames: 3);
+
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        var red = Find(image, Red);
+        var blue = Find(image, Blue);
+        Assert.True(red.Count > 1000 && blue.Count > 1000, $"both cubes drawn ({red.Count} red, {blue.Count} blue pixels)");
+        Assert.True(red.MeanX > 0.6f, $"red cube on the right, at {red.MeanX:F2}");
+        Assert.True(blue.MeanX < 0.4f, $"blue cube on the left, at {blue.MeanX:F2}");
+    }
+
+    [WindowFact]
+    public void Window_draws_where_the_camera_math_says_and_culls_back_faces()
+    {
+        // A quad facing away from the camera is culled; one facing it is drawn at WorldToScreenPoint.
+        Camera camera = MainCamera(new Vector3(0f, 0f, -10f));
+        var front = new GameObject("Front");
+        front.Transform.Position = new Vector3(1.5f, 2f, 0f);
+        front.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Quad();
+        front.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find(Shader.UNLIT)!) { Color = Color.Red };
+        var back = new GameObject("Back");
+        back.Transform.Position = new Vector3(-1.5f, -2f, 0f);
+        back.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        back.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Quad();
+        back.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find(Shader.UNLIT)!) { Color = Color.Blue };
+
+        var image = RunWindow(frames: 2);
+
+        Assert.Equal(0, Find(image, Blue).Count);
+        Vector3 expected = camera.WorldToScreenPoint(front.Transform.Position);
+        var red = Find(image, Red);
+        Assert.True(red.Count > 500, $"front quad drawn ({red.Count} pixels)");
+        Assert.InRange(red.MeanX * image.Width, expected.X - 3f, expected.X + 3f);
+        // Screen points count y from the bottom; the picture's rows run from the top.
+        float meanRow = MeanRow(image, Red);
+        Assert.InRange(image.Height - meanRow, expected.Y - 3f, expected.Y + 3f);
+    }
+
+    private static float MeanRow((int Width, int Height, byte[] Rgba) image, Func<byte, byte, byte, bool> match)
+    {
+        double sum = 0;
+        int count = 0;
+        for (int y = 0; y < image.Height; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                int i = (y * image.Width + x) * 4;
+                if (match(image.Rgba[i], image.Rgba[i + 1], image.Rgba[i + 2]))
+                {
+                    sum += y;
+                    count++;
+                }
+            }
+        }
+        return (float)(sum / count);
+    }
+}
