@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dreamdig.Engine.InputSystem;
+using Dreamdig.Engine.Physics;
 using Dreamdig.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -14,16 +15,10 @@ namespace Dreamdig.Engine.Raylib;
 internal sealed class DebugOverlay
 {
     private const int FONT_SIZE = 16;
-    private readonly List<(Vector3 Start, Vector3 End, Color Color)> m_lines = new();
+    private readonly List<DebugLine> m_lines = new();
     private readonly List<string> m_text = new();
 
     public bool Visible { get; set; }
-
-    /// <summary>Fills world-space line segments to draw (collider outlines); set by whoever owns the physics view.</summary>
-    public Action<List<(Vector3 Start, Vector3 End, Color Color)>>? Wireframes { get; set; }
-
-    /// <summary>Adds lines of text (body counts and the like).</summary>
-    public Action<List<string>>? Stats { get; set; }
 
     public void HandleInput()
     {
@@ -36,12 +31,13 @@ internal sealed class DebugOverlay
     /// <summary>Inside the 3D pass of the main camera.</summary>
     public void DrawWorld()
     {
-        if (!Visible || Wireframes == null)
+        PhysicsScene? physics = PhysicsScene.Current;
+        if (!Visible || physics == null)
         {
             return;
         }
         m_lines.Clear();
-        Wireframes(m_lines);
+        physics.CollectColliderWireframes(m_lines);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         float skew = Dreamdig.Engine.Rendering.Shader.GetGlobalFloat(Dreamdig.Engine.Rendering.Shader.DEPTH_SKEW);
@@ -67,7 +63,11 @@ internal sealed class DebugOverlay
         {
             m_text.Add($"physics {profiler.PhysicsMilliseconds:F2} ms in {profiler.PhysicsSteps} steps");
         }
-        Stats?.Invoke(m_text);
+        PhysicsScene? physics = PhysicsScene.Current;
+        if (physics != null)
+        {
+            m_text.Add($"bodies {physics.BodyCount}, shapes {physics.ShapeCount}");
+        }
         m_text.Add($"draws {drawCalls}, meshes on GPU {meshCount}");
         float y = 8f;
         float width = 0f;

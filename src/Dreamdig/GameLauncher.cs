@@ -1,6 +1,7 @@
 using Dreamdig.Engine;
 using Dreamdig.Engine.Content;
 using Dreamdig.Engine.InputSystem;
+using Dreamdig.Engine.Raylib;
 
 namespace Dreamdig;
 
@@ -23,8 +24,7 @@ public static class GameLauncher
         Directory.CreateDirectory(dataDir);
         if (!options.Headless)
         {
-            Console.Error.WriteLine("window mode is not available in this build; run with --headless");
-            return 1;
+            return RunWindow(options, input, dataDir);
         }
         try
         {
@@ -35,6 +35,48 @@ public static class GameLauncher
             {
                 host.RunFrame();
             }
+            host.Quit();
+            return 0;
+        }
+        catch (ContentException e)
+        {
+            DebugLog.LogError(e.Message);
+            return 1;
+        }
+        finally
+        {
+            DebugLog.CloseFile();
+        }
+    }
+
+    /// <summary>The game in a window: opened first so the start-up scene sees the real screen size.</summary>
+    private static int RunWindow(GameOptions options, IInputSource? input, string dataDir)
+    {
+        if (!RaylibWindowHost.DisplayAvailable)
+        {
+            Console.Error.WriteLine("no display to open a window on; run with --headless, or under xvfb-run");
+            return 1;
+        }
+        GameSetup.RegisterContentTypes();
+        DebugLog.OpenFile(Path.Combine(dataDir, "log.txt"));
+        try
+        {
+            using var host = new HeadlessHost(dataDir, new ContentSceneSource(), input);
+            using var window = new RaylibWindowHost(host.Runtime, new WindowOptions
+            {
+                Width = options.Width,
+                Height = options.Height,
+                MaxFrames = options.Frames,
+                ScreenshotPath = options.ScreenshotFile,
+                FontPath = Path.Combine(ContentPaths.Root, "Fonts", "DejaVuSans.ttf"),
+            });
+            window.Open();
+            DebugLog.Log($"Dreamdig {Application.Version} in a {options.Width} x {options.Height} window, data in {dataDir}");
+            host.Runtime.Scenes.LoadSingleNow(host.Runtime.Scenes.BuildList[0]);
+            while (window.Step())
+            {
+            }
+            window.Close();
             host.Quit();
             return 0;
         }
