@@ -146,7 +146,7 @@ public sealed class PreferenceStore : IDisposable
 
     internal void WriteJson(Stream stream)
     {
-        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         writer.WriteStartObject();
         foreach ((string key, object value) in m_values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
         {
