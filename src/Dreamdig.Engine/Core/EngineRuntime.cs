@@ -110,6 +110,10 @@ public sealed class EngineRuntime : IDisposable
         t.UnscaledTimeSinceStart += unscaledDeltaTime;
 
         InputState.Advance(InputSource, t.FrameCount, Screen.Width, Screen.Height);
+        foreach (IEngineSystem s in m_systems)
+        {
+            s.AfterInput();
+        }
 
         m_accumulator += scaled;
         float step = t.FixedDeltaTime;
@@ -133,6 +137,10 @@ public sealed class EngineRuntime : IDisposable
         Lifecycle.RunPendingStarts();
         Lifecycle.Updates.ForEach(static c => c.Update(), static c => c.m_startCalled, ReportHookException);
         Routines.ResumeFrame();
+        foreach (IEngineSystem s in m_systems)
+        {
+            s.AfterUpdates();
+        }
         Lifecycle.LateUpdates.ForEach(static c => c.LateUpdate(), static c => c.m_startCalled, ReportHookException);
 
         foreach (IEngineSystem s in m_systems)

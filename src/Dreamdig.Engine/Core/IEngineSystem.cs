@@ -6,6 +6,11 @@ namespace Dreamdig.Engine;
 /// </summary>
 public interface IEngineSystem
 {
+    /// <summary>After this frame's input is read, before physics and the per-frame hooks (the UI takes its presses here).</summary>
+    void AfterInput()
+    {
+    }
+
     /// <summary>One physics step of <paramref name="dt"/> seconds, after the per-physics-step hooks.</summary>
     void FixedStep(float dt)
     {
@@ -13,6 +18,11 @@ public interface IEngineSystem
 
     /// <summary>After the step: deliver trigger and contact callbacks.</summary>
     void AfterFixedStep()
+    {
+    }
+
+    /// <summary>After the per-frame hooks and routines, before the late hooks (animators are evaluated here).</summary>
+    void AfterUpdates()
     {
     }
 
