@@ -15,7 +15,6 @@ internal sealed class TestPalette : SimplePaletteScriptable
     public int m_index;
 }
 
-[Collection(ServiceLayerCollection.NAME)]
 public sealed class ConfigAssetTests : FlowTestBase
 {
     [Theory]

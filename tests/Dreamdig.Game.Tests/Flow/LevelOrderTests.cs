@@ -5,7 +5,6 @@ using OrderType = HXGameplay.LevelOrderManager.OrderType;
 
 namespace Dreamdig.Game.Tests.Flow;
 
-[Collection(ServiceLayerCollection.NAME)]
 public sealed class LevelOrderTests : FlowTestBase
 {
     private static SimpleSceneListData SimpleList(int levels) => new()

@@ -5,7 +5,6 @@ using HXGameplay;
 
 namespace Dreamdig.Game.Tests.Flow;
 
-[Collection(ServiceLayerCollection.NAME)]
 public sealed class SceneHandlerTests : FlowTestBase
 {
     /// <summary>A piece whose root starts at its origin and ends at <paramref name="end"/>.</summary>
