@@ -15,6 +15,8 @@ public static class ScreenCapture
         {
             Directory.CreateDirectory(directory);
         }
+        // 2D drawing waits in Raylib's batch until the frame ends: push it out before reading the pixels.
+        Rlgl.DrawRenderBatchActive();
         // TakeScreenshot would drop the directory part of the path; reading the screen ourselves keeps it.
         Image image = RL.LoadImageFromScreen();
         try

@@ -26,9 +26,10 @@ public sealed class WindowTests : EngineTestBase
         return camera;
     }
 
-    private (int Width, int Height, byte[] Rgba) RunWindow(int frames, int width = 540, int height = 960)
+    private (int Width, int Height, byte[] Rgba) RunWindow(int frames, int width = 540, int height = 960, Action<RaylibWindowHost>? setUp = null)
     {
         using var window = new RaylibWindowHost(Runtime, new WindowOptions { Width = width, Height = height, MaxFrames = frames, ScreenshotPath = Shot, VSync = false });
+        setUp?.Invoke(window);
         window.Run();
         Assert.True(File.Exists(Shot), "the screenshot was written");
         return ScreenCapture.ReadPng(Shot);
@@ -100,6 +101,37 @@ public sealed class WindowTests : EngineTestBase
         // Screen points count y from the bottom; the picture's rows run from the top.
         float meanRow = MeanRow(image, Red);
         Assert.InRange(image.Height - meanRow, expected.Y - 3f, expected.Y + 3f);
+    }
+
+    [WindowFact]
+    public void Overlay_painters_draw_over_the_scene_in_order_and_reach_the_screenshot()
+    {
+        MainCamera(new Vector3(0f, 0f, -10f));
+        Cube("Red", Vector3.Zero, Color.Red);
+        var order = new List<string>();
+        int opened = 0, started = 0, closing = 0;
+
+        var image = RunWindow(frames: 3, width: 320, height: 240, setUp: window =>
+        {
+            window.WindowOpened.Add(() => opened++);
+            window.FrameStarted.Add(() => started++);
+            window.WindowClosing.Add(() => closing++);
+            window.OverlayPainters.Add(() =>
+            {
+                order.Add("first");
+                TestPainter.FillRect(0, 0, 320, 120, Color.Blue);
+            });
+            window.OverlayPainters.Add(() => order.Add("second"));
+        });
+
+        Assert.Equal((320, 240), (image.Width, image.Height));
+        Assert.Equal(new[] { "first", "second" }, order.Take(2));
+        Assert.Equal((1, 3, 1), (opened, started, closing));
+        // The painter's band covers the top half, cube included; the cube still shows below it.
+        var blue = Find(image, Blue);
+        Assert.InRange(blue.Count, 320 * 118, 320 * 122);
+        Assert.True(Find(image, Red).Count > 100);
+        Assert.Equal((320, 240), (Runtime.Screen.Width, Runtime.Screen.Height));
     }
 
     private static float MeanRow((int Width, int Height, byte[] Rgba) image, Func<byte, byte, byte, bool> match)
