@@ -1,6 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Clipper2Lib;
+using Dreamdig.Engine;
+using Dreamdig.Engine.Physics;
 using Dreamdig.Game.Terrain;
 
 namespace Dreamdig.Bench;
@@ -8,11 +10,14 @@ namespace Dreamdig.Bench;
 /// <summary>
 /// Finger cuts on a 12 x 20 slab of unit blocks, along a wavy drag from the top of the slab to the bottom
 /// with cut centres 0.2 apart (the finger's largest gap). Each iteration starts from untouched sand.
-/// FingerCut and DragFrame clip and rebuild the blocks' mesh data; BareDifference runs only the clipper
-/// on the same blocks, storing its raw result, as the yardstick for the rebuild's overhead.
+/// FingerCut and DragFrame clip and rebuild the blocks' mesh data; the Scene variants do the same through
+/// the terrain component on a headless engine, so each cut also refills the block meshes and rebuilds their
+/// mesh colliders in the physics world (once per cut, or once per frame of five cuts as the frame loop does).
+/// BareDifference runs only the clipper, on the very sand polygons and circles those cuts meet, as the yardstick.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(warmupCount: 3, iterationCount: 20)]
+[MedianColumn]
+[SimpleJob(warmupCount: 5, iterationCount: 30)]
 public class TerrainCutBenchmarks
 {
     private const int CUTS = 100;
@@ -24,20 +29,31 @@ public class TerrainCutBenchmarks
 
     private readonly List<Vector2> m_stroke = DragStroke(CUTS, 0.2f);
     private TerrainGrid m_grid = null!;
-    private Paths64[] m_barePolygons = null!;
+    private HeadlessHost? m_host;
+    private DestructibleTerrain m_terrain = null!;
+    private readonly List<(Paths64 Subject, Paths64 Clip)> m_bareJobs;
     private readonly Clipper64 m_clipper = new();
-    private readonly Paths64 m_clipPaths = new();
+    private readonly Paths64 m_bareSolution = new();
+
+    public TerrainCutBenchmarks()
+    {
+        m_bareJobs = RecordBareJobs(m_stroke);
+    }
 
     [IterationSetup]
     public void FreshSlab()
     {
         m_grid = new TerrainGrid(1f, 12, 20, EPSILON_PERCENT, 1f);
-        m_barePolygons = new Paths64[m_grid.BlockCount];
-        for (int i = 0; i < m_barePolygons.Length; i++)
-        {
-            m_barePolygons[i] = new Paths64(m_grid.Block(i).polygons);
-        }
+
+        m_host?.Dispose();
+        DebugLog.EchoToStandardError = false;
+        m_host = new HeadlessHost(Path.Combine(Path.GetTempPath(), "dreamdig-bench"));
+        m_terrain = SceneTerrain();
+        m_host.RunFrame();
     }
+
+    [GlobalCleanup]
+    public void Cleanup() => m_host?.Dispose();
 
     [Benchmark(OperationsPerInvoke = CUTS)]
     public int FingerCut()
@@ -58,41 +74,109 @@ public class TerrainCutBenchmarks
         return FingerCut();
     }
 
+    [Benchmark(OperationsPerInvoke = CUTS)]
+    public int SceneFingerCut()
+    {
+        int total = 0;
+        var clip = new CircleClip(Vector2.Zero, RADIUS, SEGMENTS);
+        PhysicsScene physics = PhysicsScene.Current!;
+        foreach (Vector2 centre in m_stroke)
+        {
+            clip.m_clipPosition = centre;
+            total += m_terrain.ExecuteClip(clip, ClipType.Difference);
+            total += physics.ShapeCount;
+        }
+        return total;
+    }
+
+    [Benchmark(OperationsPerInvoke = FRAMES)]
+    public int SceneDragFrame()
+    {
+        int total = 0;
+        var clip = new CircleClip(Vector2.Zero, RADIUS, SEGMENTS);
+        PhysicsScene physics = PhysicsScene.Current!;
+        for (int i = 0; i < m_stroke.Count; i++)
+        {
+            clip.m_clipPosition = m_stroke[i];
+            total += m_terrain.ExecuteClip(clip, ClipType.Difference);
+            if (i % CUTS_PER_FRAME == CUTS_PER_FRAME - 1)
+            {
+                total += physics.ShapeCount;
+            }
+        }
+        return total;
+    }
+
     [Benchmark(OperationsPerInvoke = CUTS, Baseline = true)]
     public int BareDifference()
     {
         int total = 0;
-        var clip = new CircleClip(Vector2.Zero, RADIUS, SEGMENTS);
-        foreach (Vector2 centre in m_stroke)
+        foreach ((Paths64 subject, Paths64 clip) in m_bareJobs)
         {
-            clip.m_clipPosition = centre;
-            ClipBounds bounds = clip.GetBounds();
-            m_clipPaths.Clear();
-            m_clipPaths.Add(clip.GetVertices());
-            if (!m_grid.TryGetBlockRange(bounds, out int x0, out int y0, out int x1, out int y1))
-            {
-                continue;
-            }
-            for (int x = x0; x <= x1; x++)
-            {
-                for (int y = y0; y <= y1; y++)
-                {
-                    if (!clip.CheckBlockOverlapping(new Vector2(x + 0.5f, y + 0.5f), 1f))
-                    {
-                        continue;
-                    }
-                    int index = m_grid.resolutionX * y + x;
-                    m_clipper.Clear();
-                    m_clipper.AddSubject(m_barePolygons[index]);
-                    m_clipper.AddClip(m_clipPaths);
-                    var solution = new Paths64();
-                    m_clipper.Execute(ClipType.Difference, FillRule.NonZero, solution);
-                    m_barePolygons[index] = solution;
-                    total += solution.Count;
-                }
-            }
+            m_clipper.Clear();
+            m_clipper.AddSubject(subject);
+            m_clipper.AddClip(clip);
+            m_bareSolution.Clear();
+            m_clipper.Execute(ClipType.Difference, FillRule.NonZero, m_bareSolution);
+            total += m_bareSolution.Count;
         }
         return total;
+    }
+
+    /// <summary>
+    /// Runs the stroke once and records, for every block each cut touches, the sand polygons the cut met,
+    /// so the bare difference clips exactly what the full cut clips.
+    /// </summary>
+    private static List<(Paths64, Paths64)> RecordBareJobs(List<Vector2> stroke)
+    {
+        var jobs = new List<(Paths64, Paths64)>();
+        var grid = new TerrainGrid(1f, 12, 20, EPSILON_PERCENT, 1f);
+        var clip = new CircleClip(Vector2.Zero, RADIUS, SEGMENTS);
+        foreach (Vector2 centre in stroke)
+        {
+            clip.m_clipPosition = centre;
+            var clipPaths = new Paths64 { clip.GetVertices() };
+            if (grid.TryGetBlockRange(clip.GetBounds(), out int x0, out int y0, out int x1, out int y1))
+            {
+                for (int x = x0; x <= x1; x++)
+                {
+                    for (int y = y0; y <= y1; y++)
+                    {
+                        if (clip.CheckBlockOverlapping(new Vector2(x + 0.5f, y + 0.5f), 1f))
+                        {
+                            var subject = new Paths64();
+                            foreach (Path64 path in grid.Block(x, y).polygons)
+                            {
+                                subject.Add(new Path64(path));
+                            }
+                            jobs.Add((subject, clipPaths));
+                        }
+                    }
+                }
+            }
+            grid.ExecuteClip(clip, ClipType.Difference);
+        }
+        return jobs;
+    }
+
+    private static DestructibleTerrain SceneTerrain()
+    {
+        var go = new GameObject("Terrain");
+        go.SetActive(false);
+        var terrain = go.AddComponent<DestructibleTerrain>();
+        terrain.blockSize = 1f;
+        terrain.resolutionX = 12;
+        terrain.resolutionY = 20;
+        terrain.simplifyEpsilonPercent = EPSILON_PERCENT;
+        for (int i = 0; i < 4; i++)
+        {
+            var wall = new GameObject("Wall" + i);
+            wall.Transform.SetParent(go.Transform, worldPositionStays: false);
+            wall.AddComponent<BoxCollider>();
+            terrain.m_terrainColliders[i] = wall.Transform;
+        }
+        go.SetActive(true);
+        return terrain;
     }
 
     /// <summary>Points along a wave from (6, 20) downwards, spaced by arc length.</summary>

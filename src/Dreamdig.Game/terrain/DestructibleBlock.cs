@@ -1,12 +1,14 @@
 using Clipper2Lib;
 using Dreamdig.Engine;
+using Dreamdig.Engine.Physics;
 using Dreamdig.Engine.Rendering;
 
 namespace Dreamdig.Game.Terrain;
 
 /// <summary>
 /// One block of the sand slab on the scene: shows its <see cref="BlockGeometry"/> through a dynamic mesh
-/// with two sub-meshes (0 the front face, 1 the side walls).
+/// with two sub-meshes (0 the front face, 1 the side walls) and collides through a static mesh collider
+/// built from the same triangles. A block with no sand left has no collider.
 /// </summary>
 public sealed class DestructibleBlock : Component
 {
@@ -14,10 +16,13 @@ public sealed class DestructibleBlock : Component
 
     [NonSerialized] public Mesh? mesh;
     [NonSerialized] private BlockGeometry? m_geometry;
+    [NonSerialized] private MeshCollider? m_collider;
 
     public Paths64 Polygons => m_geometry?.polygons ?? new Paths64();
 
     public BlockGeometry? Geometry => m_geometry;
+
+    public MeshCollider? Collider => m_collider;
 
     protected override void Awake()
     {
@@ -32,7 +37,7 @@ public sealed class DestructibleBlock : Component
         RefreshMesh();
     }
 
-    /// <summary>Copies the geometry's current state into the mesh; called after every rebuild of the block.</summary>
+    /// <summary>Copies the geometry's current state into the mesh and the collider; called after every rebuild of the block.</summary>
     public void RefreshMesh()
     {
         if (m_geometry == null || mesh == null)
@@ -47,5 +52,22 @@ public sealed class DestructibleBlock : Component
         mesh.SetTriangles(m_geometry.FrontTriangles.ToArray(), 0);
         mesh.SetTriangles(m_geometry.SideTriangles.ToArray(), 1);
         mesh.RecalculateBounds();
+        RefreshCollider();
+    }
+
+    private void RefreshCollider()
+    {
+        if (mesh!.Vertices.Length == 0)
+        {
+            if (m_collider != null)
+            {
+                DestroyImmediate(m_collider);
+                m_collider = null;
+            }
+            return;
+        }
+        m_collider ??= GameObject.AddComponent<MeshCollider>();
+        // Assigning the mesh again is what makes the physics rebuild the triangles.
+        m_collider.SharedMesh = mesh;
     }
 }

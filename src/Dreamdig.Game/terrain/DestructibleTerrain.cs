@@ -65,7 +65,7 @@ public sealed class DestructibleTerrain : Component
         TerrainGrid grid = Grid;
         grid.simplifyEpsilonPercent = simplifyEpsilonPercent;
         int total = grid.ExecuteClip(clip, clipType);
-        foreach (int index in grid.RebuiltBlocks)
+        foreach (int index in grid.ChangedBlocks)
         {
             blocks[index].RefreshMesh();
         }

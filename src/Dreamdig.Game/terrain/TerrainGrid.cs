@@ -26,6 +26,7 @@ public sealed class TerrainGrid
     private readonly Paths64 m_clipPaths = new();
     private readonly Paths64 m_solution = new();
     private readonly List<int> m_rebuilt = new();
+    private readonly List<int> m_changed = new();
 
     public TerrainGrid(float blockSize, int resolutionX, int resolutionY, float simplifyEpsilonPercent, float visibleDepth)
     {
@@ -54,8 +55,11 @@ public sealed class TerrainGrid
 
     public int BlockCount => m_blocks.Length;
 
-    /// <summary>Blocks rebuilt by the last <see cref="ExecuteClip"/>, in the order they were cut.</summary>
+    /// <summary>Blocks the last <see cref="ExecuteClip"/> cut (those whose cell passed the overlap test), in the order they were cut.</summary>
     public IReadOnlyList<int> RebuiltBlocks => m_rebuilt;
+
+    /// <summary>The blocks among <see cref="RebuiltBlocks"/> whose sand actually changed, so their meshes and colliders need refreshing.</summary>
+    public IReadOnlyList<int> ChangedBlocks => m_changed;
 
     public BlockGeometry Block(int index) => m_blocks[index];
 
@@ -65,6 +69,7 @@ public sealed class TerrainGrid
     public void Initialize()
     {
         m_rebuilt.Clear();
+        m_changed.Clear();
         for (int x = 0; x < resolutionX; x++)
         {
             for (int y = 0; y < resolutionY; y++)
@@ -83,6 +88,7 @@ public sealed class TerrainGrid
                 m_solution.Add(square);
                 block.UpdateGeometryWithMoreVertices(m_solution, m_simplification, width, height, visibleDepth);
                 m_rebuilt.Add(index);
+                m_changed.Add(index);
             }
         }
     }
@@ -95,6 +101,7 @@ public sealed class TerrainGrid
     {
         UpdateEpsilon();
         m_rebuilt.Clear();
+        m_changed.Clear();
         Path64 vertices = clip.GetVertices();
         ClipBounds bounds = clip.GetBounds();
         if (!TryGetBlockRange(bounds, out int x0, out int y0, out int x1, out int y1))
@@ -125,9 +132,15 @@ public sealed class TerrainGrid
                 {
                     total += path.Count;
                 }
+                m_rebuilt.Add(index);
+                if (OutlinesMatch(m_solution, block.polygons))
+                {
+                    // The cut took nothing from this block: its sand, mesh and walls stay as they are.
+                    continue;
+                }
                 SetSimplificationBox(x, y);
                 block.UpdateGeometryWithMoreVertices(m_solution, m_simplification, width, height, visibleDepth);
-                m_rebuilt.Add(index);
+                m_changed.Add(index);
             }
         }
         return total;
@@ -160,6 +173,61 @@ public sealed class TerrainGrid
         long upperY = y + 1 == resolutionY ? y + 2 : y + 1;
         m_simplification.currentLowerPoint = new Point64(lowerX * blockSizeScaled, lowerY * blockSizeScaled);
         m_simplification.currentUpperPoint = new Point64(upperX * blockSizeScaled, upperY * blockSizeScaled);
+    }
+
+    /// <summary>
+    /// Whether the clipper gave back the block's own outlines: the same paths with the same points in the
+    /// same cyclic order (it may start each path elsewhere and list the paths in another order).
+    /// </summary>
+    internal static bool OutlinesMatch(Paths64 solution, Paths64 current)
+    {
+        if (solution.Count != current.Count)
+        {
+            return false;
+        }
+        ulong used = 0;
+        foreach (Path64 path in solution)
+        {
+            bool found = false;
+            for (int j = 0; j < current.Count && j < 64; j++)
+            {
+                if ((used & (1UL << j)) == 0 && CyclicallyEqual(path, current[j]))
+                {
+                    used |= 1UL << j;
+                    found = true;
+                    break;
+                }
+            }
+            if (!found)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool CyclicallyEqual(Path64 a, Path64 b)
+    {
+        int n = a.Count;
+        if (n != b.Count || n == 0)
+        {
+            return n == b.Count;
+        }
+        int shift = b.IndexOf(a[0]);
+        while (shift >= 0)
+        {
+            bool equal = true;
+            for (int i = 1; i < n && equal; i++)
+            {
+                equal = a[i] == b[(i + shift) % n];
+            }
+            if (equal)
+            {
+                return true;
+            }
+            shift = shift + 1 < n ? b.IndexOf(a[0], shift + 1) : -1;
+        }
+        return false;
     }
 
     private void UpdateEpsilon()

@@ -83,4 +83,21 @@ public sealed class DestructibleTerrainTests : TerrainTestBase
         Assert.Equal(untouchedVersion, terrain.blocks[0].mesh!.Version);
         Assert.Empty(terrain.blocks[12 * 10 + 6].mesh!.GetTriangles(0));
     }
+
+    [Fact]
+    public void A_block_the_cut_takes_nothing_from_keeps_its_mesh()
+    {
+        DestructibleTerrain terrain = MakeTerrain(columns: 4, rows: 4);
+        // The circle's bounding square overlaps block (2, 2), the circle itself misses it.
+        var clip = new CircleClip(new Vector2(1.2f, 1.2f), 1.0f, 32);
+        DestructibleBlock corner = terrain.blocks[4 * 2 + 2];
+        int version = corner.mesh!.Version;
+
+        terrain.ExecuteClip(clip, ClipType.Difference);
+
+        Assert.Contains(4 * 2 + 2, terrain.Grid.RebuiltBlocks);
+        Assert.DoesNotContain(4 * 2 + 2, terrain.Grid.ChangedBlocks);
+        Assert.Equal(version, corner.mesh.Version);
+        Assert.Contains(4 * 1 + 1, terrain.Grid.ChangedBlocks);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dreamdig.Engine;
+using Dreamdig.Engine.Physics;
 using Dreamdig.Game.Terrain;
 
 namespace Dreamdig.Game.Tests.Terrain;
@@ -58,6 +59,7 @@ public abstract class TerrainTestBase : IDisposable
         {
             var wall = new GameObject(names[i]);
             wall.Transform.SetParent(go.Transform, worldPositionStays: false);
+            wall.AddComponent<BoxCollider>();
             terrain.m_terrainColliders[i] = wall.Transform;
         }
         var back = new GameObject("BackPlane");
@@ -65,5 +67,14 @@ public abstract class TerrainTestBase : IDisposable
         terrain.m_backPlane = back.Transform;
         go.SetActive(true);
         return terrain;
+    }
+
+    /// <summary>A dynamic ball in the middle of the slab's depth.</summary>
+    protected static Rigidbody DropBall(Vector3 position, float radius = 0.3f)
+    {
+        var go = new GameObject("Ball");
+        go.Transform.Position = position;
+        go.AddComponent<SphereCollider>().Radius = radius;
+        return go.AddComponent<Rigidbody>();
     }
 }
