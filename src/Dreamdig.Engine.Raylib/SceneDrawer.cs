@@ -32,6 +32,8 @@ internal sealed class SceneDrawer
     private readonly List<Color> m_ribbonColors = new();
     private readonly Comparison<DrawItem> m_backToFront = (a, b) => b.Distance.CompareTo(a.Distance);
     private readonly Comparison<DrawItem> m_byQueue = (a, b) => a.Queue.CompareTo(b.Queue);
+    private readonly EngineMesh m_quad = PrimitiveMeshes.Quad();
+    private readonly EngineMaterial[] m_single = new EngineMaterial[1];
 
     public SceneDrawer(LitShader shader, GpuMeshCache meshes, TextureCache textures)
     {
@@ -122,50 +124,78 @@ internal sealed class SceneDrawer
         Vector3 eye = camera.Transform.Position;
         foreach (Renderer renderer in registry.Renderers)
         {
-            EngineMaterial[] materials = renderer.DrawMaterials;
-            if (renderer is LineRenderer line)
+            switch (renderer)
             {
-                if (line.PositionCount >= 2)
-                {
-                    EngineMaterial? m = materials.Length > 0 ? materials[0] : null;
-                    m_transparent.Add(new DrawItem(renderer, 0, m, Vector3.Distance(eye, line.Bounds.Center), 0));
-                }
-                continue;
-            }
-            if (renderer is not MeshRenderer meshRenderer || meshRenderer.Mesh is not EngineMesh mesh || mesh.Vertices.Length == 0)
-            {
-                continue;
-            }
-            GpuMesh gpu = m_meshes.Get(mesh, frame);
-            int count = Math.Min(gpu.SubMeshCount, materials.Length);
-            float distance = -1f;
-            for (int s = 0; s < count; s++)
-            {
-                EngineMaterial material = materials[s];
-                int queue = material.RenderQueueOffset;
-                if (material.IsTransparent)
-                {
-                    if (distance < 0f)
+                case MeshRenderer meshRenderer:
+                    if (meshRenderer.Mesh is EngineMesh mesh && mesh.Vertices.Length > 0)
                     {
-                        distance = Vector3.Distance(eye, renderer.Bounds.Center);
+                        Add(m_meshes.Get(mesh, frame), renderer.DrawMaterials, -1, renderer.Transform.LocalToWorldMatrix, eye, renderer);
                     }
-                    m_transparent.Add(new DrawItem(renderer, s, material, distance - queue * 1e-3f, queue));
-                }
-                else
+                    break;
+                case LineRenderer line:
+                    if (line.PositionCount >= 2)
+                    {
+                        EngineMaterial? m = renderer.DrawMaterials.Length > 0 ? renderer.DrawMaterials[0] : null;
+                        m_transparent.Add(new DrawItem(renderer, null, 0, m, Matrix4x4.Identity, Vector3.Distance(eye, line.Bounds.Center), 0));
+                    }
+                    break;
+                case SpriteRenderer sprite:
+                    m_single[0] = sprite.DrawMaterial();
+                    Add(m_meshes.Get(m_quad, frame), m_single, 0, sprite.QuadMatrix, eye, renderer);
+                    break;
+            }
+        }
+        foreach (ImmediateDraw draw in registry.ImmediateDraws)
+        {
+            m_single[0] = draw.Material;
+            GpuMesh gpu = m_meshes.Get(draw.Mesh, frame);
+            if (draw.SubMeshIndex >= 0)
+            {
+                AddOne(gpu, draw.SubMeshIndex, draw.Material, draw.Matrix, eye, null);
+            }
+            else
+            {
+                for (int s = 0; s < gpu.SubMeshCount; s++)
                 {
-                    m_opaque.Add(new DrawItem(renderer, s, material, 0f, queue));
+                    AddOne(gpu, s, draw.Material, draw.Matrix, eye, null);
                 }
             }
         }
     }
 
+    /// <summary>Sub-mesh i drawn with material i (or only <paramref name="onlySubMesh"/> with material 0).</summary>
+    private void Add(GpuMesh gpu, EngineMaterial[] materials, int onlySubMesh, in Matrix4x4 model, Vector3 eye, Renderer? renderer)
+    {
+        if (onlySubMesh >= 0)
+        {
+            AddOne(gpu, onlySubMesh, materials[0], model, eye, renderer);
+            return;
+        }
+        int count = Math.Min(gpu.SubMeshCount, materials.Length);
+        for (int s = 0; s < count; s++)
+        {
+            AddOne(gpu, s, materials[s], model, eye, renderer);
+        }
+    }
+
+    private void AddOne(GpuMesh gpu, int subMesh, EngineMaterial material, in Matrix4x4 model, Vector3 eye, Renderer? renderer)
+    {
+        int queue = material.RenderQueueOffset;
+        if (material.IsTransparent)
+        {
+            float distance = Vector3.Distance(eye, renderer?.Bounds.Center ?? model.Translation);
+            m_transparent.Add(new DrawItem(renderer, gpu, subMesh, material, model, distance - queue * 1e-3f, queue));
+        }
+        else
+        {
+            m_opaque.Add(new DrawItem(renderer, gpu, subMesh, material, model, 0f, queue));
+        }
+    }
+
     private void DrawMeshItem(DrawItem item)
     {
-        var renderer = (MeshRenderer)item.Renderer;
-        EngineMaterial material = item.Material!;
-        GpuMesh gpu = m_meshes.Get(renderer.Mesh!, Time.FrameCount);
-        ApplyMaterial(material);
-        Matrix4x4 model = renderer.Transform.LocalToWorldMatrix;
+        ApplyMaterial(item.Material!);
+        Matrix4x4 model = item.Model;
         // A mirrored transform turns the winding over once more.
         bool mirrored = model.GetDeterminant() < 0f;
         if (mirrored)
@@ -174,7 +204,7 @@ internal sealed class SceneDrawer
             Rlgl.SetCullFace(CULL_BACK);
         }
         Matrix4x4 rlModel = Matrix4x4.Transpose(model);
-        foreach (RlMesh chunk in gpu.SubMesh(item.SubMesh))
+        foreach (RlMesh chunk in item.Gpu!.SubMesh(item.SubMesh))
         {
             RL.DrawMesh(chunk, m_shader.Material, rlModel);
             DrawCalls++;
@@ -275,5 +305,5 @@ internal sealed class SceneDrawer
         => new((byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
                (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
 
-    private readonly record struct DrawItem(Renderer Renderer, int SubMesh, EngineMaterial? Material, float Distance, int Queue);
+    private readonly record struct DrawItem(Renderer? Renderer, GpuMesh? Gpu, int SubMesh, EngineMaterial? Material, Matrix4x4 Model, float Distance, int Queue);
 }

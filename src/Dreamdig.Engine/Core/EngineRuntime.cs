@@ -30,6 +30,8 @@ public sealed class EngineRuntime : IDisposable
         Destroyer = new Destroyer(this);
         Routines = new RoutineRunner(this);
         Scenes = new SceneManager(this);
+        // The profiler goes first so that its step hooks bracket the physics step.
+        AddSystem(new Rendering.FrameProfiler());
         AddSystem(new Physics.PhysicsScene(this));
         foreach (Func<EngineRuntime, IEngineSystem> factory in SystemFactories)
         {

@@ -1,11 +1,10 @@
 using System.Diagnostics;
-using System.Runtime.CompilerServices;
 
 namespace Dreamdig.Engine.Rendering;
 
 /// <summary>
-/// Times each frame and the physics steps inside it, for the debug overlay. It runs first among the
-/// systems, so its step hooks bracket every other system's physics step.
+/// Times each frame and the physics steps inside it, for the debug overlay. The runtime adds it first
+/// among its systems, so its step hooks bracket every other system's physics step.
 /// </summary>
 public sealed class FrameProfiler : IEngineSystem
 {
@@ -47,9 +46,4 @@ public sealed class FrameProfiler : IEngineSystem
         m_physicsTicks = 0;
         m_steps = 0;
     }
-
-#pragma warning disable CA2255 // the engine assembly adds its own systems when it loads
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Register() => EngineRuntime.SystemFactories.Insert(0, _ => new FrameProfiler());
 }

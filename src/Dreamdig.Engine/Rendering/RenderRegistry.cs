@@ -17,6 +17,7 @@ internal sealed class RenderRegistry
     public readonly List<ParticleSystem> ParticleSystems = new();
     public readonly List<VirtualCamera> VirtualCameras = new();
     public readonly List<CameraBrain> Brains = new();
+    public readonly List<ImmediateDraw> ImmediateDraws = new();
 
     public static RenderRegistry Current => For(EngineRuntime.Current);
 

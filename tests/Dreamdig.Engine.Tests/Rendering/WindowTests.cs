@@ -134,6 +134,87 @@ public sealed class WindowTests : EngineTestBase
         Assert.Equal((320, 240), (Runtime.Screen.Width, Runtime.Screen.Height));
     }
 
+    [WindowFact]
+    public void Depth_skew_raises_the_deep_end_of_a_box_in_the_picture()
+    {
+        // A box from z = 0 to z = 4 seen straight on: with the skew its far end is drawn higher, so red
+        // reaches further up the screen than the box's own top edge.
+        Camera camera = MainCamera(new Vector3(0f, 0f, -10f));
+        GameObject box = Cube("Red", new Vector3(0f, 0f, 2f), Color.Red);
+        box.Transform.LocalScale = new Vector3(1f, 1f, 4f);
+        Shader.SetGlobalFloat(Shader.DEPTH_SKEW, 0.5f);
+        try
+        {
+            var image = RunWindow(frames: 2);
+            int topRow = TopRow(image, Red);
+            float frontTop = image.Height - camera.WorldToScreenPoint(new Vector3(0f, 0.5f, 0f)).Y;
+            float skewedBackTop = image.Height - camera.WorldToScreenPoint(new Vector3(0f, 0.5f + 4f * 0.5f, 4f)).Y;
+            Assert.True(topRow < frontTop - 20f, $"drawn above the front face (top row {topRow}, front top {frontTop:F0})");
+            Assert.InRange(topRow, skewedBackTop - 3f, skewedBackTop + 3f);
+        }
+        finally
+        {
+            Shader.ClearGlobals();
+        }
+    }
+
+    [WindowFact]
+    public void Closing_the_window_runs_the_quit_hooks_once()
+    {
+        MainCamera(new Vector3(0f, 0f, -10f));
+        var probe = new GameObject("Probe").AddComponent<QuitProbe>();
+        RunWindow(frames: 2, width: 64, height: 64);
+        Assert.Equal(1, probe.Quits);
+        Assert.True(Runtime.IsQuitting);
+    }
+
+    [WindowFact]
+    public void Sprites_and_one_frame_mesh_draws_show()
+    {
+        MainCamera(new Vector3(0f, 0f, -10f));
+        var sprite = new GameObject("Sprite").AddComponent<SpriteRenderer>();
+        sprite.Transform.Position = new Vector3(-2f, 0f, 0f);
+        sprite.Color = Color.Blue;
+        new GameObject("Drawer").AddComponent<CubeDrawer>();
+
+        var image = RunWindow(frames: 2);
+
+        Assert.True(Find(image, Blue).MeanX < 0.4f);
+        Assert.True(Find(image, Red).MeanX > 0.6f);
+    }
+
+    private sealed class CubeDrawer : Component
+    {
+        private readonly Mesh m_cube = PrimitiveMeshes.Cube();
+        private readonly Material m_red = new(Shader.Find(Shader.UNLIT)!) { Color = Color.Red };
+
+        protected internal override void Update()
+            => Graphics.DrawMesh(m_cube, Matrix4x4.CreateTranslation(2f, 0f, 0f), m_red);
+    }
+
+    private static int TopRow((int Width, int Height, byte[] Rgba) image, Func<byte, byte, byte, bool> match)
+    {
+        for (int y = 0; y < image.Height; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                int i = (y * image.Width + x) * 4;
+                if (match(image.Rgba[i], image.Rgba[i + 1], image.Rgba[i + 2]))
+                {
+                    return y;
+                }
+            }
+        }
+        return -1;
+    }
+
+    private sealed class QuitProbe : Component
+    {
+        public int Quits;
+
+        protected internal override void OnApplicationQuit() => Quits++;
+    }
+
     private static float MeanRow((int Width, int Height, byte[] Rgba) image, Func<byte, byte, byte, bool> match)
     {
         double sum = 0;
