@@ -26,7 +26,7 @@ public sealed class PhysicsScene : IEngineSystem
     private readonly List<Collider> m_unresolved = new();
     private readonly List<PhysicsBody> m_dirtyBodies = new();
     private readonly List<Collider> m_triggers = new();
-    private readonly HashSet<Collider> m_colliders = new();
+    private readonly HashSet<Collider> m_colliders = new(ReferenceEqualityComparer.Instance);
     private readonly List<IPhysicsStepListener> m_listeners = new();
     private readonly HashSet<(ulong, ulong)> m_ignoredBodyPairs = new();
     private readonly HashSet<ColliderPair> m_ignoredColliderPairs = new();
@@ -356,13 +356,23 @@ public sealed class PhysicsScene : IEngineSystem
 
     internal void AddListener(IPhysicsStepListener listener)
     {
-        if (!m_listeners.Contains(listener))
+        if (m_listeners.FindIndex(l => ReferenceEquals(l, listener)) < 0)
         {
             m_listeners.Add(listener);
         }
     }
 
-    internal void RemoveListener(IPhysicsStepListener listener) => m_listeners.Remove(listener);
+    internal void RemoveListener(IPhysicsStepListener listener) => RemoveReference(m_listeners, listener);
+
+    /// <summary>Engine objects compare equal to each other once destroyed, so lists of them are searched by reference.</summary>
+    internal static void RemoveReference<T>(List<T> list, T item) where T : class
+    {
+        int index = list.FindIndex(x => ReferenceEquals(x, item));
+        if (index >= 0)
+        {
+            list.RemoveAt(index);
+        }
+    }
 
     internal void IgnoreBodyPair(JRigidBody a, JRigidBody b, bool ignore)
     {
@@ -445,7 +455,7 @@ public sealed class PhysicsScene : IEngineSystem
         }
         if (old != null)
         {
-            old.Colliders.Remove(collider);
+            RemoveReference(old.Colliders, collider);
             collider.m_shapes.Clear();
             if (old.IsStatic && old.Colliders.Count == 0)
             {
@@ -459,7 +469,7 @@ public sealed class PhysicsScene : IEngineSystem
         collider.m_body = target;
         if (target != null)
         {
-            if (!target.Colliders.Contains(collider))
+            if (target.Colliders.FindIndex(c => ReferenceEquals(c, collider)) < 0)
             {
                 target.Colliders.Add(collider);
             }
@@ -591,20 +601,26 @@ public sealed class PhysicsScene : IEngineSystem
         Vector3 v = jb.Velocity.ToNumerics();
         Vector3 w = jb.AngularVelocity.ToNumerics();
         float inverseMass = 1f / rb.Mass;
-        if (rb.UseGravity)
-        {
-            v += m_gravity * dt;
-        }
+        // Continuous pushes (gravity, forces, accelerations) go into Jitter's per-substep velocity change, so
+        // contacts and joints meet them in every substep as they would gravity: a body resting on the ground
+        // or hanging from a joint then settles instead of buzzing. Impulses and velocity changes act at once.
+        Vector3 linearRate = rb.UseGravity ? m_gravity : Vector3.Zero;
+        Vector3 angularRate = Vector3.Zero;
         if (rb.m_hasPending)
         {
-            v += rb.m_pendingForce * (inverseMass * dt) + rb.m_pendingAcceleration * dt + rb.m_pendingImpulse * inverseMass + rb.m_pendingVelocityChange;
+            linearRate += rb.m_pendingForce * inverseMass + rb.m_pendingAcceleration;
+            v += rb.m_pendingImpulse * inverseMass + rb.m_pendingVelocityChange;
             JSymmetricMatrix inverseInertia = jb.Data.InverseInertiaWorld;
-            Vector3 torqueLike = rb.m_pendingTorque * dt + rb.m_pendingAngularImpulse;
-            if (torqueLike != Vector3.Zero)
+            if (rb.m_pendingTorque != Vector3.Zero)
             {
-                w += JVector.Transform(torqueLike.ToJitter(), inverseInertia).ToNumerics();
+                angularRate += JVector.Transform(rb.m_pendingTorque.ToJitter(), inverseInertia).ToNumerics();
             }
-            w += rb.m_pendingAngularAcceleration * dt + rb.m_pendingAngularVelocityChange;
+            if (rb.m_pendingAngularImpulse != Vector3.Zero)
+            {
+                w += JVector.Transform(rb.m_pendingAngularImpulse.ToJitter(), inverseInertia).ToNumerics();
+            }
+            angularRate += rb.m_pendingAngularAcceleration;
+            w += rb.m_pendingAngularVelocityChange;
             rb.ClearPending();
         }
         v *= 1f / (1f + rb.Drag * dt);
@@ -614,16 +630,21 @@ public sealed class PhysicsScene : IEngineSystem
         {
             w = Vector3.Normalize(w) * maxW;
         }
-        // Written to the raw state: the property setters would wake the body every step and it could never sleep.
         RigidbodyConstraints locks = rb.Constraints;
         if (locks != RigidbodyConstraints.NONE)
         {
             v = ClearLocked(v, locks, RigidbodyConstraints.FREEZE_POSITION_X, RigidbodyConstraints.FREEZE_POSITION_Y, RigidbodyConstraints.FREEZE_POSITION_Z);
             w = ClearLocked(w, locks, RigidbodyConstraints.FREEZE_ROTATION_X, RigidbodyConstraints.FREEZE_ROTATION_Y, RigidbodyConstraints.FREEZE_ROTATION_Z);
+            linearRate = ClearLocked(linearRate, locks, RigidbodyConstraints.FREEZE_POSITION_X, RigidbodyConstraints.FREEZE_POSITION_Y, RigidbodyConstraints.FREEZE_POSITION_Z);
+            angularRate = ClearLocked(angularRate, locks, RigidbodyConstraints.FREEZE_ROTATION_X, RigidbodyConstraints.FREEZE_ROTATION_Y, RigidbodyConstraints.FREEZE_ROTATION_Z);
         }
+        // Written to the raw state: the property setters would wake the body every step and it could never sleep.
+        float substep = dt / World.SubstepCount;
         ref RigidBodyData data = ref jb.Data;
         data.Velocity = v.ToJitter();
         data.AngularVelocity = w.ToJitter();
+        data.DeltaVelocity = (linearRate * substep).ToJitter();
+        data.DeltaAngularVelocity = (angularRate * substep).ToJitter();
     }
 
     private static Vector3 ClearLocked(Vector3 v, RigidbodyConstraints locks, RigidbodyConstraints x, RigidbodyConstraints y, RigidbodyConstraints z)
@@ -655,6 +676,8 @@ public sealed class PhysicsScene : IEngineSystem
                 ref RigidBodyData data = ref body.Body.Data;
                 data.Velocity = JVector.Zero;
                 data.AngularVelocity = JVector.Zero;
+                data.DeltaVelocity = JVector.Zero;
+                data.DeltaAngularVelocity = JVector.Zero;
                 continue;
             }
             if (!IsFinitePose(body.Body))

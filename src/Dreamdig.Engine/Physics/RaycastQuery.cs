@@ -16,7 +16,7 @@ internal sealed class RaycastQuery
     private readonly DynamicTree.RayCastFilterPre m_pre;
     private readonly DynamicTree.RayCastFilterPost m_postFirst;
     private readonly DynamicTree.RayCastFilterPost m_postAll;
-    private readonly Dictionary<Collider, RaycastHit> m_all = new();
+    private readonly Dictionary<Collider, RaycastHit> m_all = new(ReferenceEqualityComparer.Instance);
     private int m_mask;
     private bool m_triggers;
     private Vector3 m_origin;
