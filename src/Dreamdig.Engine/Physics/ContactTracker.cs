@@ -72,7 +72,8 @@ internal sealed class ContactTracker
         m_scene.TryGetCollider(data.Key.Key1, out Collider? c1);
         JRigidBody body1 = arbiter.Body1, body2 = arbiter.Body2;
 
-        // Points and normals as seen from body 1; Jitter's normal points from body 2 towards body 1.
+        // Points and normals as seen from body 1. Jitter's normal points from body 1 to body 2 (its positive
+        // impulse pushes body 2 along it); a side's own normal points from the other side towards it.
         m_points.Clear();
         AddPoint(ref data.Contact0, data.UsageMask, ContactData.MaskContact0, body1);
         AddPoint(ref data.Contact1, data.UsageMask, ContactData.MaskContact1, body1);
@@ -104,16 +105,17 @@ internal sealed class ContactTracker
             return;
         }
         Vector3 point = body1.Position.ToNumerics() + contact.RelativePosition1.ToNumerics();
-        m_points.Add(new ContactPoint(point, contact.Normal.ToNumerics(), 0f));
+        m_points.Add(new ContactPoint(point, -contact.Normal.ToNumerics(), 0f));
     }
 
+    /// <summary>Velocity at the point going into the step: by the end of it the contact has already stopped the bodies.</summary>
     private static Vector3 PointVelocity(JRigidBody body, Vector3 point)
     {
-        if (body.MotionType == MotionType.Static)
+        if (body.MotionType == MotionType.Static || body.Tag is not PhysicsBody owner)
         {
             return Vector3.Zero;
         }
         Vector3 r = point - body.Position.ToNumerics();
-        return body.Velocity.ToNumerics() + Vector3.Cross(body.AngularVelocity.ToNumerics(), r);
+        return owner.VelocityBeforeStep + Vector3.Cross(owner.AngularVelocityBeforeStep, r);
     }
 }

@@ -57,6 +57,11 @@ internal sealed class PhysicsBody
 
     public bool IsStatic => Owner == null;
 
+    /// <summary>Velocities as the last step began, for the impact speed of contacts it started.</summary>
+    public Vector3 VelocityBeforeStep { get; set; }
+
+    public Vector3 AngularVelocityBeforeStep { get; set; }
+
     public bool HasChildColliders { get; private set; }
 
     /// <summary>Moves the Jitter body onto the transform (a teleport).</summary>

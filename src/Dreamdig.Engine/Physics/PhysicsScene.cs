@@ -225,6 +225,14 @@ public sealed class PhysicsScene : IEngineSystem
                 PrepareBody(body, body.Owner, dt);
             }
         }
+        foreach (PhysicsBody body in m_bodies)
+        {
+            if (body.Owner != null)
+            {
+                body.VelocityBeforeStep = body.Body.Velocity.ToNumerics();
+                body.AngularVelocityBeforeStep = body.Body.AngularVelocity.ToNumerics();
+            }
+        }
         World.Step(dt, false);
         PushSimulatedPoses(dt);
         for (int i = 0; i < m_listeners.Count; i++)
