@@ -17,6 +17,7 @@ public sealed class DestructibleBlock : Component
     [NonSerialized] public Mesh? mesh;
     [NonSerialized] private BlockGeometry? m_geometry;
     [NonSerialized] private MeshCollider? m_collider;
+    [NonSerialized] public MeshRenderer? meshRenderer;
 
     public Paths64 Polygons => m_geometry?.polygons ?? new Paths64();
 
@@ -28,6 +29,25 @@ public sealed class DestructibleBlock : Component
     {
         mesh = new Mesh { Name = TAG };
         mesh.MarkDynamic();
+        GameObject.AddComponent<MeshFilter>().SharedMesh = mesh;
+        meshRenderer = GameObject.AddComponent<MeshRenderer>();
+    }
+
+    /// <summary>Front material for sub-mesh 0, side material for sub-mesh 1. A missing side material leaves the walls undrawn.</summary>
+    public void SetMaterials(Material? front, Material? side)
+    {
+        if (meshRenderer == null)
+        {
+            return;
+        }
+        if (front == null)
+        {
+            meshRenderer.SharedMaterials = Array.Empty<Material>();
+        }
+        else
+        {
+            meshRenderer.SharedMaterials = side == null ? new[] { front } : new[] { front, side };
+        }
     }
 
     /// <summary>Takes the block's geometry and pushes it to the mesh.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Clipper2Lib;
 using Dreamdig.Engine;
+using Dreamdig.Engine.Rendering;
 using HXGameplay;
 
 namespace Dreamdig.Game.Terrain;
@@ -17,6 +18,8 @@ public sealed class DestructibleTerrain : Component
     public const int LEFT_WALL = 2;
     public const int RIGHT_WALL = 3;
 
+    public Material? material;
+    public Material? innerMaterial;
     public bool useBothMaterials;
     public float blockSize;
     public Transform?[] m_terrainColliders = new Transform?[4];
@@ -29,6 +32,8 @@ public sealed class DestructibleTerrain : Component
     public float m_visibleTerrainDepth = 1f;
     [NonSerialized] public float width;
     [NonSerialized] public float height;
+    [NonSerialized] public Material? m_frontOfSandMaterial;
+    [NonSerialized] public Material? m_sideOfSandMaterial;
     [NonSerialized] public DestructibleBlock[] blocks = Array.Empty<DestructibleBlock>();
 
     [NonSerialized] private TerrainGrid? m_grid;
@@ -77,6 +82,19 @@ public sealed class DestructibleTerrain : Component
     {
         Vector3 p = Transform.LocalPosition;
         return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>The sand slab's box in world space.</summary>
+    public Bounds TerrainBounds()
+    {
+        return new Bounds(Transform.Position + new Vector3(width / 2f, height / 2f, m_collidersDepth / 2f),
+            new Vector3(width, height, m_collidersDepth));
+    }
+
+    /// <summary>The renderer of the back-wall quad, or null when the terrain has none.</summary>
+    public MeshRenderer? BackWallRenderer()
+    {
+        return m_backPlane != null ? m_backPlane.GameObject.GetComponent<MeshRenderer>() : null;
     }
 
     private void CheckAuthoredValues()
@@ -158,6 +176,22 @@ public sealed class DestructibleTerrain : Component
         go.Transform.SetParent(Transform, worldPositionStays: false);
         go.Transform.LocalPosition = Vector3.Zero;
         go.Transform.LocalRotation = Quaternion.Identity;
-        return go.AddComponent<DestructibleBlock>();
+        DestructibleBlock block = go.AddComponent<DestructibleBlock>();
+        if (useBothMaterials)
+        {
+            if (m_frontOfSandMaterial != null)
+            {
+                block.SetMaterials(m_frontOfSandMaterial, m_sideOfSandMaterial);
+            }
+            else
+            {
+                block.SetMaterials(material, innerMaterial);
+            }
+        }
+        else
+        {
+            block.SetMaterials(m_frontOfSandMaterial ?? material, null);
+        }
+        return block;
     }
 }

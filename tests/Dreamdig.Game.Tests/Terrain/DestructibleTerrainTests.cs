@@ -1,6 +1,7 @@
 using System.Numerics;
 using Clipper2Lib;
 using Dreamdig.Engine;
+using Dreamdig.Engine.Rendering;
 using Dreamdig.Game.Terrain;
 
 namespace Dreamdig.Game.Tests.Terrain;
@@ -99,5 +100,57 @@ public sealed class DestructibleTerrainTests : TerrainTestBase
         Assert.DoesNotContain(4 * 2 + 2, terrain.Grid.ChangedBlocks);
         Assert.Equal(version, corner.mesh.Version);
         Assert.Contains(4 * 1 + 1, terrain.Grid.ChangedBlocks);
+    }
+
+    [Fact]
+    public void Blocks_draw_front_and_sides_with_two_materials_or_the_front_alone_with_one()
+    {
+        var front = new Material { Name = "Front" };
+        var side = new Material { Name = "Side" };
+        DestructibleTerrain both = MakeTerrain(columns: 2, rows: 2, configure: t =>
+        {
+            t.material = front;
+            t.innerMaterial = side;
+            t.useBothMaterials = true;
+        });
+        DestructibleTerrain single = MakeTerrain(columns: 2, rows: 2, configure: t =>
+        {
+            t.material = front;
+            t.innerMaterial = side;
+        });
+
+        Assert.All(both.blocks, b => Assert.Equal(new[] { front, side }, b.meshRenderer!.SharedMaterials));
+        Assert.All(single.blocks, b => Assert.Equal(new[] { front }, b.meshRenderer!.SharedMaterials));
+        Assert.Same(both.blocks[0].mesh, both.blocks[0].GetComponent<MeshFilter>()!.SharedMesh);
+    }
+
+    [Fact]
+    public void Terrain_bounds_cover_the_slab_and_its_collider_depth()
+    {
+        DestructibleTerrain terrain = MakeTerrain(columns: 12, rows: 20, blockSize: 0.5f, position: new Vector3(-3f, -5f, 0f), collidersDepth: 2f);
+        Bounds bounds = terrain.TerrainBounds();
+        Assert.Equal(new Vector3(-3f, -5f, 0f), bounds.Min);
+        Assert.Equal(new Vector3(3f, 5f, 2f), bounds.Max);
+        Assert.Null(terrain.BackWallRenderer());
+        var renderer = terrain.m_backPlane!.GameObject.AddComponent<MeshRenderer>();
+        Assert.Same(renderer, terrain.BackWallRenderer());
+    }
+
+    [Fact]
+    public void A_generated_sand_texture_goes_only_to_a_material_without_one()
+    {
+        var bare = new Material();
+        var textured = new Material { MainTexture = new Texture2D(4, 4) };
+        foreach (Material m in new[] { bare, textured })
+        {
+            var go = new GameObject("Grain");
+            go.SetActive(false);
+            go.AddComponent<SandGrainTexture>().m_material = m;
+            go.SetActive(true);
+        }
+        Assert.Equal(128, bare.MainTexture!.Width);
+        Assert.Equal(4, textured.MainTexture!.Width);
+        Texture2D again = SandGrainTexture.Generate(128, 7, 0.16f, 0.06f);
+        Assert.True(again.Pixels.SequenceEqual(bare.MainTexture.Pixels));
     }
 }

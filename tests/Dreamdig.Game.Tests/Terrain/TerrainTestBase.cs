@@ -38,7 +38,8 @@ public abstract class TerrainTestBase : IDisposable
 
     /// <summary>Builds a terrain object with its four wall children and a back plane, configured before it wakes.</summary>
     protected static DestructibleTerrain MakeTerrain(int columns = 12, int rows = 20, float blockSize = 1f,
-        Vector3? position = null, Transform? parent = null, float epsilonPercent = 1f, float collidersDepth = 1f, float visibleDepth = 1f)
+        Vector3? position = null, Transform? parent = null, float epsilonPercent = 1f, float collidersDepth = 1f, float visibleDepth = 1f,
+        Action<DestructibleTerrain>? configure = null)
     {
         var go = new GameObject("Terrain");
         go.SetActive(false);
@@ -65,6 +66,7 @@ public abstract class TerrainTestBase : IDisposable
         var back = new GameObject("BackPlane");
         back.Transform.SetParent(go.Transform, worldPositionStays: false);
         terrain.m_backPlane = back.Transform;
+        configure?.Invoke(terrain);
         go.SetActive(true);
         return terrain;
     }
