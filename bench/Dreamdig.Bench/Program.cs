@@ -1,4 +1,10 @@
 using BenchmarkDotNet.Running;
 
 // Run all with: dotnet run -c Release --project bench/Dreamdig.Bench -- --filter '*'
+if (args.Length > 0 && args[0] == "render-fps")
+{
+    Dreamdig.Bench.RenderFps.Run(args[1..]);
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Dreamdig.Bench.FrameLoopBenchmarks).Assembly).Run(args);
