@@ -183,6 +183,31 @@ public sealed class WindowTests : EngineTestBase
         Assert.True(Find(image, Red).MeanX > 0.6f);
     }
 
+    [WindowFact]
+    public void Texture_pixel_0_0_is_the_bottom_left_of_a_quad()
+    {
+        Camera camera = MainCamera(new Vector3(0f, 0f, -3f));
+        var texture = new Texture2D(2, 2) { Smooth = false };
+        texture.SetPixel(0, 0, Color.Red);     // bottom left
+        texture.SetPixel(1, 0, Color.Blue);    // bottom right
+        texture.SetPixel(0, 1, Color.Green);   // top left
+        texture.SetPixel(1, 1, Color.White);   // top right
+        texture.Apply();
+        var quad = new GameObject("Picture");
+        quad.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Quad();
+        quad.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find(Shader.UNLIT)!) { MainTexture = texture };
+
+        var image = RunWindow(frames: 2);
+
+        var red = Find(image, Red);
+        var blue = Find(image, Blue);
+        Assert.True(red.Count > 1000 && blue.Count > 1000);
+        Assert.True(red.MeanX < blue.MeanX, "pixel x = 0 on the left");
+        float redRow = MeanRow(image, Red);
+        float greenRow = MeanRow(image, (r, g, b) => g > 200 && r < 60 && b < 60);
+        Assert.True(redRow > greenRow, "pixel y = 0 at the bottom (rows of the picture run downwards)");
+    }
+
     private sealed class CubeDrawer : Component
     {
         private readonly Mesh m_cube = PrimitiveMeshes.Cube();
