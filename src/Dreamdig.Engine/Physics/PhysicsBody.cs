@@ -64,6 +64,9 @@ internal sealed class PhysicsBody
 
     public bool HasChildColliders { get; private set; }
 
+    /// <summary>Half the thinnest extent of the body's solid shapes: moving further than this in a step risks passing through a thin wall.</summary>
+    public float ThinnestHalfExtent { get; private set; } = float.MaxValue;
+
     /// <summary>Moves the Jitter body onto the transform (a teleport).</summary>
     public void PullPose()
     {
@@ -142,6 +145,20 @@ internal sealed class PhysicsBody
         if (m_allShapes.Count > 0)
         {
             Body.AddShapes(m_allShapes, MassInertiaUpdateMode.Preserve);
+        }
+        ThinnestHalfExtent = float.MaxValue;
+        foreach (Collider collider in Colliders)
+        {
+            if (collider.IsTrigger)
+            {
+                continue;
+            }
+            foreach (RigidBodyShape shape in collider.m_shapes)
+            {
+                JBoundingBox box = shape.WorldBoundingBox;
+                JVector size = box.Max - box.Min;
+                ThinnestHalfExtent = MathF.Min(ThinnestHalfExtent, 0.5f * MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
+            }
         }
         if (Colliders.Count > 0)
         {

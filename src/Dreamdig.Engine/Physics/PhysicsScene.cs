@@ -17,6 +17,8 @@ namespace Dreamdig.Engine.Physics;
 /// </summary>
 public sealed class PhysicsScene : IEngineSystem
 {
+    private const float CCD_FRACTION = 0.5f;
+
     private static EngineRuntime? s_cachedRuntime;
     private static PhysicsScene? s_cachedScene;
 
@@ -645,6 +647,13 @@ public sealed class PhysicsScene : IEngineSystem
             w = ClearLocked(w, locks, RigidbodyConstraints.FREEZE_ROTATION_X, RigidbodyConstraints.FREEZE_ROTATION_Y, RigidbodyConstraints.FREEZE_ROTATION_Z);
             linearRate = ClearLocked(linearRate, locks, RigidbodyConstraints.FREEZE_POSITION_X, RigidbodyConstraints.FREEZE_POSITION_Y, RigidbodyConstraints.FREEZE_POSITION_Z);
             angularRate = ClearLocked(angularRate, locks, RigidbodyConstraints.FREEZE_ROTATION_X, RigidbodyConstraints.FREEZE_ROTATION_Y, RigidbodyConstraints.FREEZE_ROTATION_Z);
+        }
+        // Continuous collision only for bodies fast enough to cross their own thickness in a step: a small
+        // ball falling onto a zero-thickness terrain wall would otherwise be found already behind it.
+        bool fast = rb.ContinuousCollision || (v + linearRate * dt).Length() * dt > CCD_FRACTION * body.ThinnestHalfExtent;
+        if (jb.EnableCcd != fast)
+        {
+            jb.EnableCcd = fast;
         }
         // Written to the raw state: the property setters would wake the body every step and it could never sleep.
         float substep = dt / World.SubstepCount;

@@ -87,6 +87,12 @@ public sealed class Rigidbody : Component
         set => m_maxAngularVelocity = Math.Max(0f, value);
     }
 
+    /// <summary>
+    /// Always use continuous collision. Without it a body switches to continuous collision by itself in
+    /// steps where it moves further than half its thinnest extent.
+    /// </summary>
+    public bool ContinuousCollision { get; set; }
+
     public bool UseGravity
     {
         get => m_useGravity;

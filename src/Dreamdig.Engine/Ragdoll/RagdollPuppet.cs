@@ -111,10 +111,7 @@ public sealed class RagdollPuppet : Component, IPhysicsStepListener
     {
         var muscle = new PuppetMuscle { m_rigidbody = rigidbody, m_target = target };
         m_muscles.Add(muscle);
-        if (m_started)
-        {
-            Calibrate(muscle);
-        }
+        Calibrate(muscle);
         return muscle;
     }
 
@@ -153,9 +150,13 @@ public sealed class RagdollPuppet : Component, IPhysicsStepListener
         if (!m_started)
         {
             m_started = true;
+            // Authored muscles take their held pose from the scene as it starts.
             foreach (PuppetMuscle muscle in m_muscles)
             {
-                Calibrate(muscle);
+                if (!muscle.m_calibrated)
+                {
+                    Calibrate(muscle);
+                }
             }
             ApplyInternalCollisions();
         }
