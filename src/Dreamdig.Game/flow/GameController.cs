@@ -1,0 +1,76 @@
+using Dreamdig.Engine;
+using System.Numerics;
+using Dreamdig.Engine.Rendering;
+using Terrain = Dreamdig.Game.Terrain.DestructibleTerrain;
+
+namespace HXGameplay;
+
+/// <summary>
+/// The level controller beside the game manager: holds the per-level managers, hands the camera the
+/// stage's bounds when a stage has loaded, and publishes the depth skew the stage shaders read.
+/// </summary>
+/// <remarks>
+/// The camera, character, goal, focus-point, water-box, spike-box and pointer managers are referenced
+/// here as each of them joins the game; until then the focus update and the camera bounds have nobody
+/// to hand their results to.
+/// </remarks>
+public sealed class GameController : MonoSingleton<GameController>
+{
+    public const float DEFAULT_SKEW_VALUE = 0.25f;
+
+    [SerializeField] private float m_skewValue = DEFAULT_SKEW_VALUE;
+    private Bounds? m_lastWorldBounds;
+
+    public float SkewValue => m_skewValue;
+
+    /// <summary>The camera bounds worked out for the stage loaded last.</summary>
+    public Bounds? LastWorldBounds => m_lastWorldBounds;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (!ReferenceEquals(Instance, this))
+        {
+            return;
+        }
+        GameplayEvents.LevelLoadedEvent += GameplayEventLevelLoaded;
+        Shader.SetGlobalFloat(Shader.DEPTH_SKEW, m_skewValue);
+    }
+
+    protected override void OnDestroy()
+    {
+        GameplayEvents.LevelLoadedEvent -= GameplayEventLevelLoaded;
+        base.OnDestroy();
+    }
+
+    /// <summary>The extent of the current world's sand slab, in world space.</summary>
+    public Bounds WorldBounds()
+    {
+        World? world = GameManager.Instance.CurrentWorld;
+        Terrain? terrain = world != null ? world.DestructibleTerrain : null;
+        if (terrain == null)
+        {
+            throw new InvalidOperationException("WorldBounds needs a loaded stage whose World has a destructible terrain");
+        }
+        Vector3 size = new(terrain.width, terrain.height, terrain.CollidersDepth);
+        return new Bounds(terrain.Transform.Position + size * 0.5f, size);
+    }
+
+    private void GameplayEventLevelLoaded()
+    {
+        DebugLog.Log("level loaded");
+        World? world = GameManager.Instance.CurrentWorld;
+        if (world == null || world.DestructibleTerrain == null)
+        {
+            m_lastWorldBounds = null;
+            return;
+        }
+        Bounds bounds = WorldBounds();
+        if (world.BottomOfLevel != null)
+        {
+            Vector3 min = bounds.Min;
+            bounds.SetMinMax(new Vector3(min.X, world.BottomOfLevel.Position.Y, min.Z), bounds.Max);
+        }
+        m_lastWorldBounds = bounds;
+    }
+}

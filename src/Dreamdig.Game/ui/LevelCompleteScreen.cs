@@ -1,0 +1,56 @@
+using HXCore;
+using HXGameplay;
+
+namespace HXUserInterface;
+
+/// <summary>
+/// Shown when a stage is won: the world's end caption and the reward, 100 coins times the (already
+/// advanced) level number by default. Collecting the reward moves on to the next stage.
+/// </summary>
+public sealed class LevelCompleteScreen : Screen
+{
+    public const long DEFAULT_BASE_EARNINGS = 100;
+
+    [Dreamdig.Engine.SerializeField] private long m_baseEarnings = DEFAULT_BASE_EARNINGS;
+    private long m_rewardAmount;
+    private string m_endCaption = "";
+    private bool m_resetSent;
+
+    public long RewardAmount => m_rewardAmount;
+
+    public string EndCaption => m_endCaption;
+
+    protected override void Start()
+    {
+        m_rewardAmount = GetRewardAmount();
+        World? world = GameManager.Instance.CurrentWorld;
+        if (world != null)
+        {
+            m_endCaption = world.EndText;
+        }
+    }
+
+    public long GetRewardAmount() => m_baseEarnings * ((long)Umbrella.GameCore.ProgressManager.GetCurrentLevel() + 1);
+
+    /// <summary>Collects the reward and moves on; a second press while the next stage loads does nothing.</summary>
+    public void OnButtonPressed()
+    {
+        if (m_resetSent)
+        {
+            return;
+        }
+        m_resetSent = true;
+        GameplayEvents.SendResetLevelEvent();
+    }
+
+    /// <summary>Moves on without collecting.</summary>
+    public void ResetGame()
+    {
+        if (m_resetSent)
+        {
+            return;
+        }
+        m_resetSent = true;
+        GameplayEvents.SendResetLevelEvent();
+    }
+}

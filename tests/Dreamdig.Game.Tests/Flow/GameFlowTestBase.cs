@@ -1,0 +1,97 @@
+using Dreamdig.Engine;
+using HXGameplay;
+using HXUserInterface;
+using Screen = HXUserInterface.Screen;
+
+namespace Dreamdig.Game.Tests.Flow;
+
+/// <summary>The shipped game on the headless host: the main scene, the scene list and the stage scenes.</summary>
+public abstract class GameFlowTestBase : IDisposable
+{
+    private readonly string m_dataDir = Path.Combine(Path.GetTempPath(), "dreamdig-tests", Guid.NewGuid().ToString("N"));
+
+    protected GameFlowTestBase()
+    {
+        DebugLog.EchoToStandardError = false;
+        Directory.CreateDirectory(m_dataDir);
+        Input = new ManualInput();
+        Host = GameLauncher.CreateHeadless(m_dataDir, Input);
+        GameplayEvents.StageComplete += OnStageComplete;
+        GameplayEvents.LevelComplete += OnLevelComplete;
+        GameplayEvents.RestartedGame += OnRestartedGame;
+        GameplayEvents.GameStarted += OnGameStarted;
+    }
+
+    internal ManualInput Input { get; }
+
+    protected HeadlessHost Host { get; }
+
+    protected string DataDir => m_dataDir;
+
+    /// <summary>Hub events in the order they were sent.</summary>
+    protected List<string> Events { get; } = new();
+
+    protected static Screen? CurrentScreen => ScreenManager.Instance.GetCurrentScreen();
+
+    protected string[] StageScenes() =>
+        Host.Runtime.Scenes.LoadedScenes.Where(s => s.Name != "Main" && s.BuildIndex >= 0).Select(s => s.Name).ToArray();
+
+    /// <summary>Runs frames until the current screen is a <typeparamref name="T"/>.</summary>
+    protected T WaitForScreen<T>(int maxFrames = 30) where T : Screen
+    {
+        Assert.True(Host.RunUntil(() => CurrentScreen is T && CurrentScreen.GameObject.ActiveInHierarchy, maxFrames),
+            $"no {typeof(T).Name} within {maxFrames} frames; the screen is {CurrentScreen?.GetType().Name ?? "none"}");
+        return (T)CurrentScreen!;
+    }
+
+    /// <summary>Boots to the start screen of the loaded stage.</summary>
+    protected StartScreen Boot()
+    {
+        Assert.True(Host.RunUntil(() => GameManager.Exist && GameManager.Instance.CurrentWorld != null, 10), "the first stage did not load");
+        Host.RunFrame();
+        return WaitForScreen<StartScreen>();
+    }
+
+    /// <summary>Runs frames until a stage other than <paramref name="previous"/> has loaded and its start screen shows.</summary>
+    protected StartScreen WaitForNextStage(World previous)
+    {
+        Assert.True(Host.RunUntil(() => GameManager.Instance.CurrentWorld != null && GameManager.Instance.CurrentWorld != previous, 30),
+            "no new stage loaded");
+        Host.RunFrame();
+        return WaitForScreen<StartScreen>();
+    }
+
+    protected void Tap()
+    {
+        Input.Press();
+        Host.RunFrame();
+        Input.Release();
+        Host.RunFrame();
+    }
+
+    private void OnStageComplete() => Events.Add("StageComplete");
+
+    private void OnLevelComplete() => Events.Add("LevelComplete");
+
+    private void OnRestartedGame() => Events.Add("RestartedGame");
+
+    private void OnGameStarted() => Events.Add("GameStarted");
+
+    public void Dispose()
+    {
+        GameplayEvents.StageComplete -= OnStageComplete;
+        GameplayEvents.LevelComplete -= OnLevelComplete;
+        GameplayEvents.RestartedGame -= OnRestartedGame;
+        GameplayEvents.GameStarted -= OnGameStarted;
+        Assert.Empty(Host.Runtime.HookErrors);
+        Host.Dispose();
+        DebugLog.CloseFile();
+        try
+        {
+            Directory.Delete(m_dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,167 @@
+using System.Text.Json;
+using Dreamdig.Engine;
+using HXCore;
+using HXGameplay;
+using HXUserInterface;
+
+namespace Dreamdig.Game.Tests.Flow;
+
+/// <summary>The stage loop of the shipped game, driven frame by frame on the headless host.</summary>
+public sealed class GameFlowTests : GameFlowTestBase
+{
+    private static ProgressManagerAccess Progress => Umbrella.GameCore.ProgressManager;
+
+    private string[] ProgressEvents() => File.ReadAllLines(Path.Combine(DataDir, LocalAnalyticsProvider.FILE_NAME))
+        .Select(line => JsonDocument.Parse(line).RootElement)
+        .Where(e => e.GetProperty("event").GetString() == "game_level_progress")
+        .Select(e => e.GetProperty("parameters"))
+        .Select(p => $"{p.GetProperty("game_level_value")}/{p.GetProperty("game_stage_value")}/{p.GetProperty("game_stage_context").GetString()}")
+        .ToArray();
+
+    [Fact]
+    public void A_fresh_install_boots_into_the_start_screen_of_level_1_over_the_first_stage()
+    {
+        StartScreen start = Boot();
+
+        Assert.Equal(new[] { "Stage-Start", "L01-S1", "Stage-Final" }, StageScenes());
+        Assert.Equal("L01-S1", GameManager.Instance.CurrentWorld!.Name);
+        Assert.Equal("Relax on the sofa...", start.IntroCaption);
+        Assert.Equal("1", start.LevelNumberText);
+        Assert.Equal(1, ScreenManager.Instance.GetScreenStackCount());
+        Assert.Contains("level loaded", DebugLog.Recent);
+    }
+
+    [Fact]
+    public void The_whole_loop_plays_a_stage_and_loads_the_next_one_in_place_of_it()
+    {
+        Boot();
+        World firstWorld = GameManager.Instance.CurrentWorld!;
+
+        Tap();
+        WaitForScreen<GameScreen>();
+        GameManager.Instance.StageComplete();
+        LevelCompleteScreen complete = WaitForScreen<LevelCompleteScreen>();
+        Host.RunFrame();
+        long reward = complete.RewardAmount;
+        string caption = complete.EndCaption;
+        complete.OnButtonPressed();
+        StartScreen next = WaitForNextStage(firstWorld);
+
+        Assert.Equal(new[] { "GameStarted", "StageComplete", "RestartedGame" }, Events);
+        Assert.Equal(new[] { "0/0/start", "0/0/complete" }, ProgressEvents());
+        Assert.Equal((0, 1), (Progress.GetCurrentLevel(), Progress.GetCurrentStage()));
+        Assert.Equal(100, reward);
+        Assert.Equal("Ah, I\nlove it!", caption);
+        Assert.Equal(new[] { "Stage-Start", "L01-S2", "Stage-Final" }, StageScenes());
+        Assert.True(firstWorld == null, "the first stage's world is gone");
+        Assert.Equal("L01-S2", GameManager.Instance.CurrentWorld!.Name);
+        Assert.Single(GameObject.FindObjectsOfType<World>());
+        Assert.Equal(3, GameObject.FindObjectsOfType<SceneRoot>().Count);
+        Assert.Equal("Dig a way down to bed", next.IntroCaption);
+        Assert.Equal(1, ScreenManager.Instance.GetScreenStackCount());
+    }
+
+    [Fact]
+    public void Completing_the_last_stage_of_a_level_sends_level_then_stage_complete_and_loads_the_next_level()
+    {
+        Boot();
+        Progress.OverrideStage(1);
+        GameplayEvents.SendResetLevelEvent();
+        WaitForNextStage(GameManager.Instance.CurrentWorld!);
+        Assert.Equal(new[] { "Stage-Start", "L01-S2", "Stage-Final" }, StageScenes());
+        Events.Clear();
+
+        Tap();
+        GameManager.Instance.StageComplete();
+        LevelCompleteScreen complete = WaitForScreen<LevelCompleteScreen>();
+        Host.RunFrame();
+        World lastStage = GameManager.Instance.CurrentWorld!;
+        complete.OnButtonPressed();
+        StartScreen next = WaitForNextStage(lastStage);
+
+        Assert.Equal(new[] { "GameStarted", "LevelComplete", "StageComplete", "RestartedGame" }, Events);
+        Assert.Equal((1, 0), (Progress.GetCurrentLevel(), Progress.GetCurrentStage()));
+        Assert.Equal(200, complete.RewardAmount);
+        Assert.Equal(new[] { "Stage-Start", "L02-S1", "Stage-Final" }, StageScenes());
+        Assert.Equal("2", next.LevelNumberText);
+    }
+
+    [Fact]
+    public void Reset_on_the_game_screen_reloads_the_same_stage_and_leaves_the_progress_alone()
+    {
+        Boot();
+        World before = GameManager.Instance.CurrentWorld!;
+        int storedStage = Umbrella.Core.GetInt(ProgressManager.STAGE_INDEX_KEY, -1);
+        Tap();
+        WaitForScreen<GameScreen>();
+        Events.Clear();
+
+        Input.Tap(KeyCode.R);
+        WaitForNextStage(before);
+
+        Assert.Equal(new[] { "RestartedGame" }, Events);
+        Assert.Equal((0, 0), (Progress.GetCurrentLevel(), Progress.GetCurrentStage()));
+        Assert.Equal(storedStage, Umbrella.Core.GetInt(ProgressManager.STAGE_INDEX_KEY, -1));
+        Assert.True(before == null, "the old stage was destroyed");
+        Assert.Equal("L01-S1", GameManager.Instance.CurrentWorld!.Name);
+        Assert.Equal(new[] { "Stage-Start", "L01-S1", "Stage-Final" }, StageScenes());
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Space)]
+    [InlineData(KeyCode.Return)]
+    public void Space_and_enter_start_the_stage(KeyCode key)
+    {
+        Boot();
+
+        Input.Tap(key);
+        WaitForScreen<GameScreen>();
+
+        Assert.Equal(new[] { "GameStarted" }, Events);
+    }
+
+    [Fact]
+    public void Escape_on_the_start_screen_quits()
+    {
+        Boot();
+
+        Input.Tap(KeyCode.Escape);
+        Host.RunFrame();
+
+        Assert.True(Host.Runtime.QuitRequested);
+    }
+
+    [Fact]
+    public void A_second_press_while_the_next_stage_loads_neither_reloads_twice_nor_skips_a_stage()
+    {
+        Boot();
+        Tap();
+        GameManager.Instance.StageComplete();
+        LevelCompleteScreen complete = WaitForScreen<LevelCompleteScreen>();
+        Host.RunFrame();
+
+        World first = GameManager.Instance.CurrentWorld!;
+
+        complete.OnButtonPressed();
+        Host.RunFrame();
+        complete.OnButtonPressed();
+        complete.ResetGame();
+        WaitForNextStage(first);
+        Host.RunFrames(3);
+
+        Assert.Equal(new[] { "Stage-Start", "L01-S2", "Stage-Final" }, StageScenes());
+        Assert.Single(GameObject.FindObjectsOfType<World>());
+    }
+
+    [Theory]
+    [InlineData(0, 100)]
+    [InlineData(1, 200)]
+    [InlineData(4, 500)]
+    public void The_level_complete_reward_is_100_times_the_advanced_level_number(int level, long reward)
+    {
+        Progress.OverrideLevel(level);
+        var screen = new GameObject("Complete").AddComponent<LevelCompleteScreen>();
+
+        Assert.Equal(reward, screen.GetRewardAmount());
+    }
+}
