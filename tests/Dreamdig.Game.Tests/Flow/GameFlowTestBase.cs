@@ -13,6 +13,7 @@ public abstract class GameFlowTestBase : IDisposable
     protected GameFlowTestBase()
     {
         DebugLog.EchoToStandardError = false;
+        DebugLog.ClearRecent();
         Directory.CreateDirectory(m_dataDir);
         Input = new ManualInput();
         Host = GameLauncher.CreateHeadless(m_dataDir, Input);
