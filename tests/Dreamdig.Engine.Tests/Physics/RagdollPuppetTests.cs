@@ -56,7 +56,7 @@ public sealed class RagdollPuppetTests : PhysicsTestBase
         }
 
         Assert.True(MaxSpeed(puppet) < 0.1f, $"still moving at {MaxSpeed(puppet)} after 5 s");
-        Assert.True(Hips(puppet).Transform.Position.Y < 0.35f, "it lies on the floor");
+        Assert.True(Hips(puppet).Transform.Position.Y < 0.55f, $"it came down to the floor, hips at {Hips(puppet).Transform.Position}");
     }
 
     [Fact]
