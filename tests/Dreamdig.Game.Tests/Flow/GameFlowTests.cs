@@ -107,6 +107,21 @@ public sealed class GameFlowTests : GameFlowTestBase
         Assert.Equal(new[] { "Stage-Start", "L01-S1", "Stage-Final" }, StageScenes());
     }
 
+    [Fact]
+    public void A_tap_before_the_first_stage_has_loaded_starts_without_a_world_and_the_start_screen_comes_back()
+    {
+        Input.Press();
+        Host.RunFrame();
+        Input.Release();
+        bool startedWithoutWorld = CurrentScreen is GameScreen && GameManager.Instance.CurrentWorld == null;
+
+        StartScreen start = Boot();
+
+        Assert.True(startedWithoutWorld);
+        Assert.Equal(new[] { "GameStarted" }, Events);
+        Assert.Equal("Relax on the sofa...", start.IntroCaption);
+    }
+
     [Theory]
     [InlineData(KeyCode.Space)]
     [InlineData(KeyCode.Return)]
