@@ -13,6 +13,8 @@ namespace Dreamdig.Game.Terrain;
 public sealed class BlockGeometry
 {
     private const float MIN_WALL_LENGTH = 1e-5f;
+    /// <summary>Walls turning by less than about 45 degrees between segments are shaded as one round surface.</summary>
+    private const float SMOOTH_TURN_COS = 0.7f;
 
     /// <summary>The sand after the last rebuild, simplified: outlines counter-clockwise, holes clockwise.</summary>
     public readonly Paths64 polygons = new();
@@ -145,19 +147,18 @@ public sealed class BlockGeometry
             {
                 Vector2 a = line[i];
                 Vector2 b = line[i + 1];
-                Vector2 d = b - a;
-                float length = d.Length();
-                if (length <= MIN_WALL_LENGTH)
+                if (!TryWallNormal(a, b, out Vector3 normal))
                 {
                     continue;
                 }
-                // Sand lies on the left of the outline's direction, so the right-hand normal faces the open side.
-                var normal = new Vector3(d.Y / length, -d.X / length, 0f);
+                // Shade round arcs smoothly: where the wall turns gently, each end takes the normal shared with its neighbour.
+                Vector3 normalA = i > 0 && TryWallNormal(line[i - 1], a, out Vector3 before) ? Blend(normal, before) : normal;
+                Vector3 normalB = i + 2 < line.Length && TryWallNormal(b, line[i + 2], out Vector3 after) ? Blend(normal, after) : normal;
                 int baseIndex = Vertices.Count;
-                AddWallVertex(new Vector3(a.X, a.Y, 0f), normal);
-                AddWallVertex(new Vector3(a.X, a.Y, depth), normal);
-                AddWallVertex(new Vector3(b.X, b.Y, 0f), normal);
-                AddWallVertex(new Vector3(b.X, b.Y, depth), normal);
+                AddWallVertex(new Vector3(a.X, a.Y, 0f), normalA);
+                AddWallVertex(new Vector3(a.X, a.Y, depth), normalA);
+                AddWallVertex(new Vector3(b.X, b.Y, 0f), normalB);
+                AddWallVertex(new Vector3(b.X, b.Y, depth), normalB);
                 SideTriangles.Add(baseIndex);
                 SideTriangles.Add(baseIndex + 2);
                 SideTriangles.Add(baseIndex + 1);
@@ -166,6 +167,25 @@ public sealed class BlockGeometry
                 SideTriangles.Add(baseIndex + 1);
             }
         }
+    }
+
+    /// <summary>The wall's outward normal: sand lies on the left of the outline's direction, so the right-hand normal faces the open side.</summary>
+    private static bool TryWallNormal(Vector2 a, Vector2 b, out Vector3 normal)
+    {
+        Vector2 d = b - a;
+        float length = d.Length();
+        if (length <= MIN_WALL_LENGTH)
+        {
+            normal = default;
+            return false;
+        }
+        normal = new Vector3(d.Y / length, -d.X / length, 0f);
+        return true;
+    }
+
+    private static Vector3 Blend(Vector3 own, Vector3 neighbour)
+    {
+        return Vector3.Dot(own, neighbour) > SMOOTH_TURN_COS ? Vector3.Normalize(own + neighbour) : own;
     }
 
     private void AddWallVertex(Vector3 position, Vector3 normal)

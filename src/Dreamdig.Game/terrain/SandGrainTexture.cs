@@ -4,8 +4,8 @@ using Dreamdig.Engine.Rendering;
 namespace Dreamdig.Game.Terrain;
 
 /// <summary>
-/// Gives a material a grainy sand texture made in code: speckles of lighter and darker grains over faint
-/// horizontal bands, tiling seamlessly. The same seed always gives the same grains. A material that already
+/// Gives a material a grainy sand texture made in code: speckles of lighter and darker grains over soft
+/// patches of shade, tiling seamlessly. The same seed always gives the same grains. A material that already
 /// has a texture keeps it.
 /// </summary>
 public sealed class SandGrainTexture : Component
@@ -14,7 +14,7 @@ public sealed class SandGrainTexture : Component
     public int m_size = 128;
     public int m_seed = 7;
     public float m_grainContrast = 0.16f;
-    public float m_bandContrast = 0.06f;
+    public float m_patchContrast = 0.07f;
 
     protected override void Awake()
     {
@@ -22,11 +22,11 @@ public sealed class SandGrainTexture : Component
         {
             return;
         }
-        m_material.MainTexture = Generate(Math.Clamp(m_size, 8, 1024), m_seed, m_grainContrast, m_bandContrast);
+        m_material.MainTexture = Generate(Math.Clamp(m_size, 8, 1024), m_seed, m_grainContrast, m_patchContrast);
     }
 
     /// <summary>A tileable grey-scale grain pattern around white, to be tinted by the material's colour.</summary>
-    public static Texture2D Generate(int size, int seed, float grainContrast, float bandContrast)
+    public static Texture2D Generate(int size, int seed, float grainContrast, float patchContrast)
     {
         var texture = new Texture2D(size, size) { Name = "SandGrain", Smooth = true, Repeat = true };
         var random = new Random(seed);
@@ -50,16 +50,35 @@ public sealed class SandGrainTexture : Component
                 }
             }
         }
+        const int CELLS = 8;
+        var patches = new float[CELLS * CELLS];
+        for (int i = 0; i < patches.Length; i++)
+        {
+            patches[i] = (float)(random.NextDouble() - 0.5) * 2f * patchContrast;
+        }
         for (int y = 0; y < size; y++)
         {
-            float band = MathF.Sin(y * MathF.PI * 2f * 3f / size) * bandContrast;
             for (int x = 0; x < size; x++)
             {
-                float v = Math.Clamp(0.9f + band + shade[y * size + x], 0f, 1f);
+                float v = Math.Clamp(0.9f + Patch(patches, CELLS, x / (float)size, y / (float)size) + shade[y * size + x], 0f, 1f);
                 texture.SetPixel(x, y, new Color(v, v, v, 1f));
             }
         }
         texture.Apply();
         return texture;
+    }
+
+    /// <summary>Smoothly interpolated value noise on a wrapping grid, so the patches tile too.</summary>
+    private static float Patch(float[] cells, int count, float u, float v)
+    {
+        float gx = u * count, gy = v * count;
+        int x0 = (int)gx, y0 = (int)gy;
+        float fx = gx - x0, fy = gy - y0;
+        fx = fx * fx * (3f - 2f * fx);
+        fy = fy * fy * (3f - 2f * fy);
+        float Cell(int x, int y) => cells[(y % count) * count + x % count];
+        float top = Cell(x0, y0) + (Cell(x0 + 1, y0) - Cell(x0, y0)) * fx;
+        float bottom = Cell(x0, y0 + 1) + (Cell(x0 + 1, y0 + 1) - Cell(x0, y0 + 1)) * fx;
+        return top + (bottom - top) * fy;
     }
 }

@@ -150,7 +150,7 @@ public sealed class DestructibleTerrainTests : TerrainTestBase
         }
         Assert.Equal(128, bare.MainTexture!.Width);
         Assert.Equal(4, textured.MainTexture!.Width);
-        Texture2D again = SandGrainTexture.Generate(128, 7, 0.16f, 0.06f);
+        Texture2D again = SandGrainTexture.Generate(128, 7, 0.16f, 0.07f);
         Assert.True(again.Pixels.SequenceEqual(bare.MainTexture.Pixels));
     }
 }

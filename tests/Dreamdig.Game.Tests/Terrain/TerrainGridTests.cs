@@ -256,7 +256,9 @@ public class TerrainGridTests
             {
                 Vector3 facing = MeshMeasure.Facing(block, block.SideTriangles, t);
                 Vector3 normal = block.Normals[block.SideTriangles[t]];
-                Assert.True(Vector3.Dot(facing, normal) > 0.999f, $"wall triangle of block {i} faces {facing}, normal {normal}");
+                // Normals are shared across gentle turns for round shading, so they lean up to half a turn from the face.
+                Assert.True(Vector3.Dot(facing, normal) > 0.9f, $"wall triangle of block {i} faces {facing}, normal {normal}");
+                Assert.Equal(0f, facing.Z, 5);
             }
         }
     }

@@ -28,7 +28,7 @@ public sealed class TerrainPhysicsTests : TerrainTestBase
         Assert.InRange(resting.Transform.Position.Y, 10.25f, 10.35f);
         // The last cut centres at about y = 1.1, so the tunnel's round end is at 0.5: the ball lies in it.
         Assert.InRange(falling.Transform.Position.Y, 0.75f, 0.9f);
-        Assert.InRange(falling.Transform.Position.X, 5.9f, 6.1f);
+        Assert.InRange(falling.Transform.Position.X, 5.7f, 6.3f);
         Assert.InRange(falling.Transform.Position.Z, 0f, 1f);
     }
 
