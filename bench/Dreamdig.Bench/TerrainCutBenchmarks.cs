@@ -161,8 +161,11 @@ public class TerrainCutBenchmarks
 
     private static DestructibleTerrain SceneTerrain()
     {
+        var stage = new GameObject("Stage");
+        stage.AddComponent<HXGameplay.World>();
         var go = new GameObject("Terrain");
         go.SetActive(false);
+        go.Transform.SetParent(stage.Transform, worldPositionStays: false);
         var terrain = go.AddComponent<DestructibleTerrain>();
         terrain.blockSize = 1f;
         terrain.resolutionX = 12;

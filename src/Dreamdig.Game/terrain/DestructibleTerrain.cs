@@ -47,6 +47,10 @@ public sealed class DestructibleTerrain : Component
     {
         GameplayEvents.ResetLevel += GameplayEvents_ResetLevel;
         CheckAuthoredValues();
+        World world = GetComponentInParent<World>(includeInactive: true)
+            ?? throw new InvalidOperationException($"terrain '{GameObject.HierarchyPath}' needs a World on itself or a parent");
+        m_frontOfSandMaterial = world.FrontMaterial;
+        m_sideOfSandMaterial = world.BackMaterial;
         PositionTerrainEdgeColliders();
         Initialize();
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Clipper2Lib;
 using Dreamdig.Engine;
+using HXGameplay;
 
 namespace Dreamdig.Game.Terrain;
 
@@ -13,9 +14,29 @@ public sealed class Drill : Component, IClip
 
     public float m_sandClipRadius = 1.2f;
     public int m_sandClipSegmentCount = 32;
+    public VFXHelper? m_sandVFX;
     [NonSerialized] public Vector2 m_clipPosition;
     [NonSerialized] public DestructibleTerrain? m_destructibleTerrain;
     [NonSerialized] public float m_vfxTimer;
+
+    protected override void Update()
+    {
+        World? world = GameManager.Exist ? GameManager.Instance.CurrentWorld : null;
+        if (world == null)
+        {
+            return;
+        }
+        DestructibleTerrain? terrain = world.DestructibleTerrain;
+        if (terrain == null)
+        {
+            return;
+        }
+        // Nothing here stops the effect or counts its timer down: a drill that has bitten keeps its dust going.
+        if (TryCut(terrain, GameRandom.Value))
+        {
+            m_sandVFX?.StartAll();
+        }
+    }
 
     /// <summary>Cuts once at the drill's position when the random draw falls below the cut chance; true when it bit into sand.</summary>
     internal bool TryCut(DestructibleTerrain terrain, float draw)

@@ -3,6 +3,7 @@ using Clipper2Lib;
 using Dreamdig.Engine;
 using Dreamdig.Engine.Rendering;
 using Dreamdig.Game.Terrain;
+using HXGameplay;
 
 namespace Dreamdig.Game.Tests.Terrain;
 
@@ -63,6 +64,47 @@ public sealed class DestructibleTerrainTests : TerrainTestBase
         Assert.Contains("BrokenTerrain", error);
         Assert.Contains("m_terrainColliders[0]", error);
         ExpectedHookErrors = 1;
+    }
+
+    [Fact]
+    public void A_terrain_outside_any_world_stops_with_a_clear_error()
+    {
+        var go = new GameObject("Loose");
+        go.SetActive(false);
+        var terrain = go.AddComponent<DestructibleTerrain>();
+        terrain.blockSize = 1f;
+        for (int i = 0; i < 4; i++)
+        {
+            terrain.m_terrainColliders[i] = new GameObject("wall").Transform;
+        }
+        go.SetActive(true);
+
+        string error = Assert.Single(Host.Runtime.HookErrors);
+        Assert.Contains("'Loose' needs a World", error);
+        ExpectedHookErrors = 1;
+    }
+
+    [Fact]
+    public void The_worlds_front_and_back_materials_dress_the_blocks_before_the_terrains_own()
+    {
+        var own = new Material { Name = "Own" };
+        var front = new Material { Name = "WorldFront" };
+        var back = new Material { Name = "WorldBack" };
+        var stage = new GameObject("Stage");
+        stage.SetActive(false);
+        var world = stage.AddComponent<World>();
+        typeof(World).GetField("m_frontMaterial", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(world, front);
+        typeof(World).GetField("m_backMaterial", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(world, back);
+        stage.SetActive(true);
+
+        DestructibleTerrain terrain = MakeTerrain(columns: 2, rows: 2, parent: stage.Transform, configure: t =>
+        {
+            t.material = own;
+            t.innerMaterial = own;
+            t.useBothMaterials = true;
+        });
+
+        Assert.All(terrain.blocks, b => Assert.Equal(new[] { front, back }, b.meshRenderer!.SharedMaterials));
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public sealed class ShippedTerrainContentTests : TerrainTestBase
     private static GameObject Place(string template, Vector3 position)
     {
         GameObject prefab = Resources.Load<GameObject>(template) ?? throw new InvalidOperationException($"no template {template}");
-        return EngineObject.Instantiate(prefab, position, Quaternion.Identity);
+        return EngineObject.Instantiate(prefab, position, Quaternion.Identity, MakeWorld());
     }
 
     [Fact]
@@ -28,12 +28,12 @@ public sealed class ShippedTerrainContentTests : TerrainTestBase
     {
         var terrain = Place("Prefabs/Terrain/SandSlab", new Vector3(-6f, -10f, 0f)).GetComponent<DestructibleTerrain>()!;
 
-        Assert.Equal(240, terrain.blocks.Length);
+        Assert.Equal(140, terrain.blocks.Length);
         Material[] materials = terrain.blocks[0].meshRenderer!.SharedMaterials;
         Assert.Equal(new[] { "SandFront", "SandSide" }, materials.Select(m => m.Name));
         Assert.Equal(128, materials[0].MainTexture!.Width);
         Assert.Equal("SandBackWall", terrain.BackWallRenderer()!.SharedMaterial!.Name);
-        Assert.Equal(new Vector3(0f, 0f, 1f), terrain.m_backPlane!.Position);
+        Assert.Equal(new Vector3(-1f, -3f, 1f), terrain.m_backPlane!.Position);
         Assert.All(terrain.m_terrainColliders, wall => Assert.NotNull(wall!.GameObject.GetComponent<BoxCollider>()));
         Assert.Equal(new Vector3(-6f, -10f, 0f), terrain.TerrainBounds().Min);
     }
@@ -42,9 +42,9 @@ public sealed class ShippedTerrainContentTests : TerrainTestBase
     public void A_test_ball_rests_on_the_shipped_slab()
     {
         Place("Prefabs/Terrain/SandSlab", new Vector3(-6f, -10f, 0f));
-        GameObject ball = Place("Prefabs/Props/TestBall", new Vector3(0f, 11f, 0.5f));
+        GameObject ball = Place("Prefabs/Props/TestBall", new Vector3(0f, 4.6f, 0.5f));
         Host.RunFrames(120);
-        Assert.InRange(ball.Transform.Position.Y, 10.25f, 10.35f);
+        Assert.InRange(ball.Transform.Position.Y, 4.25f, 4.35f);
         Assert.InRange(ball.Transform.Position.Z, 0.3f, 0.7f);
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Dreamdig.Engine;
 using Dreamdig.Engine.Physics;
 using Dreamdig.Game.Terrain;
+using HXGameplay;
 
 namespace Dreamdig.Game.Tests.Terrain;
 
@@ -36,17 +37,27 @@ public abstract class TerrainTestBase : IDisposable
         }
     }
 
-    /// <summary>Builds a terrain object with its four wall children and a back plane, configured before it wakes.</summary>
+    /// <summary>A stage root carrying the World that a terrain takes its materials from.</summary>
+    protected static Transform MakeWorld(string name = "Stage")
+    {
+        var go = new GameObject(name);
+        go.AddComponent<World>();
+        return go.Transform;
+    }
+
+    /// <summary>Builds a terrain object with its four wall children and a back plane, configured before it wakes, under a World.</summary>
     protected static DestructibleTerrain MakeTerrain(int columns = 12, int rows = 20, float blockSize = 1f,
         Vector3? position = null, Transform? parent = null, float epsilonPercent = 1f, float collidersDepth = 1f, float visibleDepth = 1f,
         Action<DestructibleTerrain>? configure = null)
     {
         var go = new GameObject("Terrain");
         go.SetActive(false);
-        if (parent != null)
+        parent ??= MakeWorld();
+        if (parent.GameObject.GetComponentInParent<World>() == null)
         {
-            go.Transform.SetParent(parent, worldPositionStays: false);
+            parent.GameObject.AddComponent<World>();
         }
+        go.Transform.SetParent(parent, worldPositionStays: false);
         go.Transform.LocalPosition = position ?? Vector3.Zero;
         var terrain = go.AddComponent<DestructibleTerrain>();
         terrain.blockSize = blockSize;

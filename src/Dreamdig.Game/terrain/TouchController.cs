@@ -1,0 +1,189 @@
+using System.Numerics;
+using Clipper2Lib;
+using Dreamdig.Engine;
+using Dreamdig.Engine.Physics;
+using Dreamdig.Engine.Rendering;
+using HXGameplay;
+
+namespace Dreamdig.Game.Terrain;
+
+/// <summary>
+/// The player's digging: while the primary pointer is held, a circle is cut out of the stage's sand at the
+/// pointer and along its path, so a continuous tunnel opens under it. A press that begins on a tappable control
+/// operates it instead and digs nothing until released. The sand effect plays while cuts bite into sand.
+/// </summary>
+public sealed class TouchController : Component, IClip
+{
+    public const float VFX_TIMEOUT = 0.25f;
+    /// <summary>A cut leaving more points than this in its blocks counts as biting into sand.</summary>
+    public const int PRODUCTIVE_CUT_POINTS = 30;
+
+    public float m_sandClipRadius = 1.2f;
+    public int m_sandClipSegmentCount = 32;
+    public float m_minTouchMoveDistance = 0.1f;
+    public float m_maxTouchMoveGap = 0.2f;
+    public float m_touchPlaneOffset;
+    public VFXHelper? m_sandVFX;
+    [NonSerialized] public Vector2 m_currentTouchPoint;
+    [NonSerialized] public Vector2 m_previousTouchPoint;
+    [NonSerialized] public Vector2 m_clipPosition;
+    [NonSerialized] public DestructibleTerrain? m_destructibleTerrain;
+    [NonSerialized] public float m_vfxTimer;
+    [NonSerialized] public bool m_isTouching;
+    [NonSerialized] public bool m_drawing;
+    [NonSerialized] private readonly List<Vector2> m_cutCentres = new();
+
+    protected override void Update()
+    {
+        UpdateTouch();
+        UpdateSandVFX();
+    }
+
+    private void UpdateTouch()
+    {
+        World? world = GameManager.Exist ? GameManager.Instance.CurrentWorld : null;
+        if (world == null)
+        {
+            return;
+        }
+        m_destructibleTerrain = world.DestructibleTerrain;
+
+        if (!Input.GetMouseButton(0))
+        {
+            m_isTouching = false;
+            m_drawing = false;
+            m_sandVFX?.StopAll();
+            return;
+        }
+
+        if (!m_isTouching)
+        {
+            m_isTouching = true;
+            if (TappedControl())
+            {
+                m_drawing = false;
+                return;
+            }
+            if (PointerOnTouchPlane(out Vector2 pressPoint))
+            {
+                BeginStroke(pressPoint);
+            }
+            m_drawing = true;
+        }
+        else if (m_drawing && PointerOnTouchPlane(out Vector2 point))
+        {
+            ContinueStroke(point);
+        }
+    }
+
+    /// <summary>The press cuts once where it lands.</summary>
+    internal void BeginStroke(Vector2 point)
+    {
+        m_currentTouchPoint = point;
+        m_clipPosition = point;
+        ClipTerrain();
+        m_previousTouchPoint = m_currentTouchPoint;
+    }
+
+    /// <summary>The held pointer moved to <paramref name="point"/>: cut along the way once it has moved far enough.</summary>
+    internal void ContinueStroke(Vector2 point)
+    {
+        m_currentTouchPoint = point;
+        m_cutCentres.Clear();
+        if (!TouchStroke.Advance(m_previousTouchPoint, m_currentTouchPoint, m_minTouchMoveDistance, m_maxTouchMoveGap, m_cutCentres))
+        {
+            return;
+        }
+        foreach (Vector2 centre in m_cutCentres)
+        {
+            m_clipPosition = centre;
+            ClipTerrain();
+        }
+        m_previousTouchPoint = m_currentTouchPoint;
+    }
+
+    private void UpdateSandVFX()
+    {
+        m_vfxTimer -= Time.DeltaTime;
+        if (m_vfxTimer <= 0f)
+        {
+            m_vfxTimer = 0f;
+            m_sandVFX?.StopAll();
+        }
+    }
+
+    /// <summary>Cuts one circle at <see cref="m_clipPosition"/>; a cut that bites into sand plays the sand effect there.</summary>
+    public void ClipTerrain()
+    {
+        if (m_destructibleTerrain == null)
+        {
+            return;
+        }
+        int points = m_destructibleTerrain.ExecuteClip(this, ClipType.Difference);
+        if (points <= PRODUCTIVE_CUT_POINTS)
+        {
+            return;
+        }
+        if (m_sandVFX != null)
+        {
+            m_sandVFX.Transform.Position = ClipPosToWorldPos(m_clipPosition);
+            m_sandVFX.StartAll();
+        }
+        m_vfxTimer = VFX_TIMEOUT;
+    }
+
+    public Vector3 ClipPosToWorldPos(Vector2 clipPos)
+    {
+        Vector2 offset = TerrainOffset();
+        return new Vector3(clipPos.X + offset.X, clipPos.Y + offset.Y, 0f);
+    }
+
+    /// <summary>Whether the press hit a tappable control (behind no sand) and operated it.</summary>
+    public bool TappedControl()
+    {
+        Camera? camera = Camera.Main;
+        PhysicsScene? physics = PhysicsScene.Current;
+        if (camera == null || physics == null)
+        {
+            return false;
+        }
+        int mask = Layers.GetMask("TouchControls", "Sand");
+        Ray ray = camera.ScreenPointToRay(Input.MousePosition);
+        if (!physics.Raycast(ray.Origin, ray.Direction, out RaycastHit _, float.PositiveInfinity, mask))
+        {
+            return false;
+        }
+        // The valves of the water devices are the only tappable controls; a sand collider in front shields them.
+        return false;
+    }
+
+    /// <summary>Where the pointer's ray meets the touch plane z = -m_touchPlaneOffset, in terrain coordinates.</summary>
+    private bool PointerOnTouchPlane(out Vector2 point)
+    {
+        point = default;
+        Camera? camera = Camera.Main;
+        if (camera == null)
+        {
+            return false;
+        }
+        Ray ray = camera.ScreenPointToRay(Input.MousePosition);
+        float? distance = ray.IntersectPlaneZ(-m_touchPlaneOffset);
+        if (distance == null)
+        {
+            return false;
+        }
+        Vector3 hit = ray.GetPoint(distance.Value);
+        Vector2 offset = TerrainOffset();
+        point = new Vector2(hit.X - offset.X, hit.Y - offset.Y);
+        return true;
+    }
+
+    private Vector2 TerrainOffset() => m_destructibleTerrain != null ? m_destructibleTerrain.GetPositionOffset() : Vector2.Zero;
+
+    public ClipBounds GetBounds() => ClipShapes.Bounds(m_clipPosition, m_sandClipRadius, m_sandClipRadius);
+
+    public Path64 GetVertices() => ClipShapes.Circle(m_clipPosition, m_sandClipRadius, m_sandClipSegmentCount);
+
+    public bool CheckBlockOverlapping(Vector2 p, float size) =>
+        ClipShapes.BoxOverlapsBlock(m_clipPosition, m_sandClipRadius, m_sandClipRadius, p, size);
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Dreamdig.Engine;
+using Dreamdig.Engine.Content;
+using Dreamdig.Engine.Rendering;
+using Dreamdig.Game.Terrain;
+using Dreamdig.Game.Tests.Flow;
+using HXGameplay;
+
+namespace Dreamdig.Game.Tests.Terrain;
+
+/// <summary>Digging on the first shipped stage with the pointer, as a player drags it, on the headless host.</summary>
+public sealed class ShippedStageDiggingTests : GameFlowTestBase
+{
+    private const float SECONDS_TO_FALL = 5f;
+
+    private void PointAt(Vector3 world)
+    {
+        Camera camera = Camera.Main!;
+        Vector3 screen = camera.WorldToScreenPoint(world);
+        Input.Fraction = new Vector2(screen.X / camera.PixelWidth, 1f - screen.Y / camera.PixelHeight);
+    }
+
+    private static GameObject DropBall(World world, Vector3 position)
+    {
+        GameObject template = Resources.Load<GameObject>("Prefabs/Props/TestBall")!;
+        return EngineObject.Instantiate(template, position, Quaternion.Identity, world.Transform);
+    }
+
+    [Fact]
+    public void A_drag_down_the_slab_opens_a_tunnel_a_ball_falls_through_while_one_on_untouched_sand_stays()
+    {
+        Boot();
+        Input.Tap(KeyCode.Space);
+        Host.RunFrames(2);
+        World world = GameManager.Instance.CurrentWorld!;
+        DestructibleTerrain terrain = world.DestructibleTerrain!;
+        float top = terrain.height;
+        float x = terrain.width * 0.7f;
+
+        PointAt(new Vector3(x, top - 0.2f, 0f));
+        Input.Press();
+        for (float y = top - 0.2f; y > 1.5f; y -= 0.3f)
+        {
+            PointAt(new Vector3(x, y, 0f));
+            Host.RunFrame();
+        }
+        Input.Release();
+        Host.RunFrame();
+
+        GameObject falling = DropBall(world, new Vector3(x, top + 0.6f, 0.5f));
+        GameObject resting = DropBall(world, new Vector3(terrain.width * 0.2f, top + 0.6f, 0.5f));
+        float lowerThird = terrain.height / 3f;
+        bool fell = Host.RunUntil(() => falling.Transform.Position.Y < lowerThird, (int)(SECONDS_TO_FALL * 60));
+
+        Assert.True(fell, $"the ball stopped at {falling.Transform.Position}");
+        Host.RunFrames(60);
+        Assert.InRange(resting.Transform.Position.Y, top + 0.2f, top + 0.4f);
+        Assert.InRange(falling.Transform.Position.Y, 0f, lowerThird);
+        Assert.False(CircleClipperManager.Exist && CircleClipperManager.Instance.IsWithinCircleClipper(resting.Transform.Position));
+    }
+
+    [Fact]
+    public void Releasing_the_pointer_stops_the_sand_effect_in_the_same_frame()
+    {
+        Boot();
+        Input.Tap(KeyCode.Space);
+        Host.RunFrames(2);
+        DestructibleTerrain terrain = GameManager.Instance.CurrentWorld!.DestructibleTerrain!;
+        VFXHelper vfx = GameObject.FindObjectOfType<TouchController>()!.m_sandVFX!;
+
+        PointAt(new Vector3(terrain.width / 2f, terrain.height / 2f, 0f));
+        Input.Press();
+        Host.RunFrame();
+        Assert.True(vfx.IsPlaying);
+        Assert.Equal(new Vector3(terrain.width / 2f, terrain.height / 2f, 0f), vfx.Transform.Position);
+
+        Input.Release();
+        Host.RunFrame();
+        Assert.False(vfx.IsPlaying);
+    }
+}
