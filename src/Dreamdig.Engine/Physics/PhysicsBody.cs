@@ -14,6 +14,8 @@ namespace Dreamdig.Engine.Physics;
 /// </summary>
 internal sealed class PhysicsBody
 {
+    private static readonly List<Collider> EMPTY = new();
+
     private readonly List<RigidBodyShape> m_allShapes = new();
     private readonly List<RigidBodyShape> m_scratch = new();
 
@@ -147,7 +149,7 @@ internal sealed class PhysicsBody
             Body.AddShapes(m_allShapes, MassInertiaUpdateMode.Preserve);
         }
         ThinnestHalfExtent = float.MaxValue;
-        foreach (Collider collider in Colliders)
+        foreach (Collider collider in Owner == null ? EMPTY : Colliders)
         {
             if (collider.IsTrigger)
             {
