@@ -78,4 +78,39 @@ public sealed class ShippedStageDiggingTests : GameFlowTestBase
         Host.RunFrame();
         Assert.False(vfx.IsPlaying);
     }
+
+    [Fact]
+    public void A_row_of_drills_sinking_through_the_stage_cuts_its_way_down()
+    {
+        Boot();
+        World world = GameManager.Instance.CurrentWorld!;
+        DestructibleTerrain terrain = world.DestructibleTerrain!;
+        double before = SandArea(terrain);
+        var go = new GameObject("Drills");
+        go.SetActive(false);
+        go.Transform.SetParent(world.Transform, worldPositionStays: false);
+        go.Transform.LocalPosition = new Vector3(terrain.width / 2f, terrain.height - 1f, 0f);
+        var drills = go.AddComponent<Drills>();
+        drills.m_drillTemplate = Resources.Load<Drill>("Prefabs/Terrain/Drill");
+        drills.m_numDrills = 2;
+        drills.m_distanceBetweenDrills = 3f;
+        drills.m_velocity = new Vector3(0f, -2f, 0f);
+        drills.m_stopAtYPos = 3f;
+        go.SetActive(true);
+
+        Host.RunFrames(5 * 60);
+
+        Assert.Equal(3f, go.Transform.Position.Y, 4);
+        Assert.Equal(2, drills.m_drills.Count);
+        // Two tunnels of radius 0.8 down about 10 units each remove well over 20 square units of sand.
+        Assert.True(before - SandArea(terrain) > 20, $"removed {before - SandArea(terrain)}");
+        foreach (Drill drill in drills.m_drills)
+        {
+            Vector2 p = new(drill.Transform.Position.X, drill.Transform.Position.Y);
+            Assert.DoesNotContain(terrain.Grid.Block((int)p.X, (int)p.Y).polygons,
+                poly => Clipper2Lib.Clipper.PointInPolygon(VectorEx.ToVector2i(p), poly) == Clipper2Lib.PointInPolygonResult.IsInside);
+        }
+    }
+
+    private static double SandArea(DestructibleTerrain terrain) => terrain.blocks.Sum(b => Clipper2Lib.Clipper.Area(b.Polygons)) / 1e10;
 }
