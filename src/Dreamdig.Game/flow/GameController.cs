@@ -1,6 +1,7 @@
 using Dreamdig.Engine;
 using System.Numerics;
 using Dreamdig.Engine.Rendering;
+using Dreamdig.Game.Characters;
 using Terrain = Dreamdig.Game.Terrain.DestructibleTerrain;
 
 namespace HXGameplay;
@@ -19,9 +20,12 @@ public sealed class GameController : MonoSingleton<GameController>
     public const float DEFAULT_SKEW_VALUE = 0.25f;
 
     [SerializeField] private float m_skewValue = DEFAULT_SKEW_VALUE;
+    [SerializeField] private GoalManager? m_goalManager = null;
     private Bounds? m_lastWorldBounds;
 
     public float SkewValue => m_skewValue;
+
+    public GoalManager? GoalManager => m_goalManager != null ? m_goalManager : null;
 
     /// <summary>The camera bounds worked out for the stage loaded last.</summary>
     public Bounds? LastWorldBounds => m_lastWorldBounds;
