@@ -56,8 +56,7 @@ public sealed class GameController : MonoSingleton<GameController>
         {
             throw new InvalidOperationException("WorldBounds needs a loaded stage whose World has a destructible terrain");
         }
-        Vector3 size = new(terrain.width, terrain.height, terrain.CollidersDepth);
-        return new Bounds(terrain.Transform.Position + size * 0.5f, size);
+        return terrain.TerrainBounds();
     }
 
     private void GameplayEventLevelLoaded()

@@ -65,7 +65,7 @@ public sealed class World : Component
 
     private void SetMaterials()
     {
-        MeshRenderer? backWall = BackWallRenderer();
+        MeshRenderer? backWall = m_destructibleTerrain != null ? m_destructibleTerrain.BackWallRenderer() : null;
         if (backWall != null && m_bgWallMaterial != null)
         {
             backWall.SharedMaterial = m_bgWallMaterial;
@@ -81,12 +81,5 @@ public sealed class World : Component
                 edge.SharedMaterial = m_boundaryWallsMaterial;
             }
         }
-    }
-
-    /// <summary>The renderer of the slab's back plane, when the terrain has one.</summary>
-    private MeshRenderer? BackWallRenderer()
-    {
-        Transform? backPlane = m_destructibleTerrain != null ? m_destructibleTerrain.m_backPlane : null;
-        return backPlane != null ? backPlane.GameObject.GetComponent<MeshRenderer>() : null;
     }
 }

@@ -1,5 +1,7 @@
+using System.Numerics;
 using System.Text.Json;
 using Dreamdig.Engine;
+using Dreamdig.Engine.Rendering;
 using HXCore;
 using HXGameplay;
 using HXUserInterface;
@@ -29,6 +31,26 @@ public sealed class GameFlowTests : GameFlowTestBase
         Assert.Equal("1", start.LevelNumberText);
         Assert.Equal(1, ScreenManager.Instance.GetScreenStackCount());
         Assert.Contains("level loaded", DebugLog.Recent);
+    }
+
+    [Fact]
+    public void The_level_controller_takes_the_terrain_bounds_raised_to_the_bottom_marker_when_there_is_one()
+    {
+        Boot();
+        Bounds plain = GameManager.Instance.CurrentWorld!.DestructibleTerrain!.TerrainBounds();
+        Bounds? first = GameController.Instance.LastWorldBounds;
+
+        Progress.OverrideStage(1);
+        GameplayEvents.SendResetLevelEvent();
+        WaitForNextStage(GameManager.Instance.CurrentWorld!);
+        World marked = GameManager.Instance.CurrentWorld!;
+        Bounds terrain = marked.DestructibleTerrain!.TerrainBounds();
+        Bounds raised = GameController.Instance.LastWorldBounds!.Value;
+
+        Assert.Equal(plain, first);
+        Assert.Equal(new Vector3(terrain.Min.X, marked.BottomOfLevel!.Position.Y, terrain.Min.Z), raised.Min);
+        Assert.Equal(terrain.Max, raised.Max);
+        Assert.Equal(GameController.DEFAULT_SKEW_VALUE, Shader.GetGlobalFloat(Shader.DEPTH_SKEW));
     }
 
     [Fact]
