@@ -60,6 +60,18 @@ public sealed class ShippedStageDiggingTests : GameFlowTestBase
     }
 
     [Fact]
+    public void The_first_stage_loads_with_its_placed_cave_cut_out()
+    {
+        Boot();
+        DestructibleTerrain terrain = GameManager.Instance.CurrentWorld!.DestructibleTerrain!;
+        double cave = Math.Abs(Clipper2Lib.Clipper.Area(ClipShapes.Circle(new Vector2(6f, 3f), 1.5f, 32))) / 1e10;
+
+        Assert.Equal(terrain.width * terrain.height - cave, SandArea(terrain), 2);
+        Assert.True(CircleClipperManager.Instance.IsWithinCircleClipper(new Vector3(6.5f, 3.5f, 0.5f)));
+        Assert.False(CircleClipperManager.Instance.IsWithinCircleClipper(new Vector3(6f, 4.6f, 0.5f)));
+    }
+
+    [Fact]
     public void Releasing_the_pointer_stops_the_sand_effect_in_the_same_frame()
     {
         Boot();
