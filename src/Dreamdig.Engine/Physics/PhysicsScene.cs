@@ -17,7 +17,7 @@ namespace Dreamdig.Engine.Physics;
 /// </summary>
 public sealed class PhysicsScene : IEngineSystem
 {
-    private const float CCD_FRACTION = 0.5f;
+    private const float CCD_FRACTION = 0.25f;
 
     private static EngineRuntime? s_cachedRuntime;
     private static PhysicsScene? s_cachedScene;

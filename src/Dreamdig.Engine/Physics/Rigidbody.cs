@@ -89,7 +89,7 @@ public sealed class Rigidbody : Component
 
     /// <summary>
     /// Always use continuous collision. Without it a body switches to continuous collision by itself in
-    /// steps where it moves further than half its thinnest extent.
+    /// steps where it moves further than a quarter of its thinnest extent.
     /// </summary>
     public bool ContinuousCollision { get; set; }
 
