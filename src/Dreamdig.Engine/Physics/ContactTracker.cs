@@ -8,14 +8,19 @@ namespace Dreamdig.Engine.Physics;
 /// Contact starts at collider level. Jitter2 keeps one arbiter per shape pair (a body sliding over a
 /// mesh touches triangle after triangle), so the touching collider pairs of each step are collected from
 /// the bodies' arbiters and diffed against the previous step: only a pair that was not touching before
-/// starts a contact.
+/// starts a contact. A pair must be apart for a few steps before touching again counts as a new start:
+/// a body sliding over a mesh, or one under continuous collision, loses its arbiters for a step now and then.
 /// </summary>
 internal sealed class ContactTracker
 {
     private readonly PhysicsScene m_scene;
+    private const int GRACE_STEPS = 3;
+
     private readonly Dictionary<ColliderPair, Arbiter> m_found = new();
+    private readonly Dictionary<ColliderPair, int> m_lastSeen = new();
+    private readonly List<ColliderPair> m_stale = new();
     private HashSet<ColliderPair> m_current = new();
-    private HashSet<ColliderPair> m_previous = new();
+    private int m_step;
     private readonly List<ContactPoint> m_points = new();
 
     public ContactTracker(PhysicsScene scene)
@@ -27,7 +32,7 @@ internal sealed class ContactTracker
 
     public void Update(IReadOnlyList<PhysicsBody> bodies, List<PhysicsEvent> events)
     {
-        (m_previous, m_current) = (m_current, m_previous);
+        m_step++;
         m_current.Clear();
         m_found.Clear();
         foreach (PhysicsBody body in bodies)
@@ -39,7 +44,9 @@ internal sealed class ContactTracker
             foreach (Arbiter arbiter in body.Body.Contacts)
             {
                 ref ContactData data = ref arbiter.Handle.Data;
-                if ((data.UsageMask & ContactData.MaskContactAll) == 0)
+                // Valid now (bits 0-3) or pushed on in the last solve (bits 4-7): a continuous-collision contact
+                // that holds a sliding body up may be both at once or only the second.
+                if ((data.UsageMask & 0xFF) == 0)
                 {
                     continue;
                 }
@@ -48,22 +55,47 @@ internal sealed class ContactTracker
                     continue;
                 }
                 var pair = new ColliderPair(a!, b!);
-                if (m_current.Add(pair) && !m_previous.Contains(pair))
+                if (!m_current.Add(pair))
+                {
+                    continue;
+                }
+                if (!m_lastSeen.TryGetValue(pair, out int seen) || m_step - seen > GRACE_STEPS)
                 {
                     m_found[pair] = arbiter;
                 }
+                m_lastSeen[pair] = m_step;
             }
         }
         foreach ((ColliderPair pair, Arbiter arbiter) in m_found)
         {
             events.Add(MakeEnter(pair, arbiter));
         }
+        if (m_step % 60 == 0)
+        {
+            ForgetStalePairs();
+        }
+    }
+
+    private void ForgetStalePairs()
+    {
+        m_stale.Clear();
+        foreach ((ColliderPair pair, int seen) in m_lastSeen)
+        {
+            if (m_step - seen > GRACE_STEPS)
+            {
+                m_stale.Add(pair);
+            }
+        }
+        foreach (ColliderPair pair in m_stale)
+        {
+            m_lastSeen.Remove(pair);
+        }
     }
 
     public void Clear()
     {
         m_current.Clear();
-        m_previous.Clear();
+        m_lastSeen.Clear();
     }
 
     private PhysicsEvent MakeEnter(ColliderPair pair, Arbiter arbiter)
@@ -100,7 +132,7 @@ internal sealed class ContactTracker
 
     private void AddPoint(ref ContactData.Contact contact, uint usage, uint mask, JRigidBody body1)
     {
-        if ((usage & mask) == 0)
+        if ((usage & (mask | (mask << 4))) == 0)
         {
             return;
         }
