@@ -1,0 +1,123 @@
+using Dreamdig.Engine.Content;
+
+namespace Dreamdig.Engine.UI;
+
+/// <summary>
+/// A TrueType font's metrics, for laying text out headless exactly as the window draws it. A font size
+/// is the height in pixels from the ascender to the descender line, the convention of the painter's
+/// rasteriser, so glyph boxes line up. A character the font lacks is measured (and drawn) as "?".
+/// The default font is the game's bundled Fonts/DejaVuSans.ttf.
+/// </summary>
+public sealed class Font
+{
+    public const string DEFAULT_FILE = "Fonts/DejaVuSans.ttf";
+    private const int FALLBACK = '?';
+
+    private static readonly Dictionary<string, Font> s_loaded = new(StringComparer.Ordinal);
+    private static Font? s_approximate;
+
+    private readonly TrueTypeMetrics? m_metrics;
+
+    private Font(string name, string? filePath, TrueTypeMetrics? metrics)
+    {
+        Name = name;
+        FilePath = filePath;
+        m_metrics = metrics;
+    }
+
+    public string Name { get; }
+
+    /// <summary>The font file the painter loads, or null for the approximate font.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>The bundled font under the content folder, or the approximate one (with a warning) when it is missing.</summary>
+    public static Font Default
+    {
+        get
+        {
+            string file = Path.Combine(ContentPaths.Root, DEFAULT_FILE);
+            if (File.Exists(file))
+            {
+                return Load(file);
+            }
+            string beside = Path.Combine(AppContext.BaseDirectory, "content", DEFAULT_FILE);
+            if (File.Exists(beside))
+            {
+                return Load(beside);
+            }
+            if (s_approximate == null)
+            {
+                DebugLog.LogWarning($"no font at {file}: text is measured with rough fixed-width metrics");
+            }
+            return Approximate;
+        }
+    }
+
+    /// <summary>Fixed-width metrics (every character 0.6 of the size wide): for when no font file can be had.</summary>
+    public static Font Approximate => s_approximate ??= new Font("Approximate", null, null);
+
+    /// <summary>Loads a font file once; throws <see cref="InvalidDataException"/> naming the file when it is no font.</summary>
+    public static Font Load(string file)
+    {
+        string full = Path.GetFullPath(file);
+        lock (s_loaded)
+        {
+            if (s_loaded.TryGetValue(full, out Font? font))
+            {
+                return font;
+            }
+            TrueTypeMetrics metrics;
+            try
+            {
+                metrics = TrueTypeMetrics.Read(File.ReadAllBytes(full));
+            }
+            catch (Exception e) when (e is InvalidDataException or ArgumentOutOfRangeException or IndexOutOfRangeException)
+            {
+                throw new InvalidDataException($"{full}: {e.Message}", e);
+            }
+            font = new Font(Path.GetFileNameWithoutExtension(full), full, metrics);
+            s_loaded[full] = font;
+            return font;
+        }
+    }
+
+    public bool HasGlyph(int codepoint) => m_metrics == null ? codepoint is >= 32 and < 127 : m_metrics.Has(codepoint);
+
+    /// <summary>Every character the font maps.</summary>
+    public IEnumerable<int> Codepoints => m_metrics?.Codepoints ?? Enumerable.Range(32, 95);
+
+    /// <summary>Horizontal advance of a character at <paramref name="size"/> pixels.</summary>
+    public float Advance(int codepoint, float size)
+    {
+        if (m_metrics == null)
+        {
+            return size * 0.6f;
+        }
+        if (!m_metrics.TryAdvance(codepoint, out ushort advance) && !m_metrics.TryAdvance(FALLBACK, out advance))
+        {
+            advance = m_metrics.MissingAdvance;
+        }
+        return advance * UnitScale(size);
+    }
+
+    /// <summary>From the line's top to the baseline.</summary>
+    public float Ascent(float size) => m_metrics == null ? size * 0.8f : m_metrics.Ascender * UnitScale(size);
+
+    /// <summary>From one line's top to the next's at line spacing 1.</summary>
+    public float LineHeight(float size)
+        => m_metrics == null ? size * 1.15f : (m_metrics.Ascender - m_metrics.Descender + m_metrics.LineGap) * UnitScale(size);
+
+    public float MeasureWidth(string text, float size)
+    {
+        float width = 0f;
+        foreach (System.Text.Rune r in text.EnumerateRunes())
+        {
+            width += Advance(r.Value, size);
+        }
+        return width;
+    }
+
+    private float UnitScale(float size) => size / (m_metrics!.Ascender - m_metrics.Descender);
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+
+namespace Dreamdig.Engine.UI;
+
+/// <summary>
+/// A label: text in a font, size and colour, aligned in its rectangle and wrapped at its width. With
+/// best fit the size shrinks from <c>m_maxSize</c> towards <c>m_minSize</c> until the text fits.
+/// Code that finds labels by kind name ("Text") writes them through the property named "text".
+/// </summary>
+public sealed class Text : Graphic
+{
+    private string m_text = "";
+    private Font? m_font;
+    private int m_fontSize = 14;
+    private TextAnchor m_alignment = TextAnchor.UPPER_LEFT;
+    private bool m_wrap = true;
+    private float m_lineSpacing = 1f;
+    private bool m_bestFit;
+    private int m_minSize = 10;
+    private int m_maxSize = 40;
+
+    [NonSerialized]
+    private TextLayout? m_layout;
+    [NonSerialized]
+    private (string Text, Font Font, int Size, bool Wrap, float Spacing, bool Fit, int Min, int Max, Vector2 Rect) m_layoutKey;
+
+    /// <summary>The label's text. Lower case as the writable property of a label is named.</summary>
+#pragma warning disable IDE1006
+    public string text
+#pragma warning restore IDE1006
+    {
+        get => m_text;
+        set => m_text = value ?? "";
+    }
+
+    public Font Font
+    {
+        get => m_font ?? Font.Default;
+        set => m_font = value;
+    }
+
+    public int FontSize
+    {
+        get => m_fontSize;
+        set => m_fontSize = Math.Max(1, value);
+    }
+
+    public TextAnchor Alignment
+    {
+        get => m_alignment;
+        set => m_alignment = value;
+    }
+
+    /// <summary>Break lines at the rectangle's width; when false a line runs on past it.</summary>
+    public bool Wrap
+    {
+        get => m_wrap;
+        set => m_wrap = value;
+    }
+
+    public float LineSpacing
+    {
+        get => m_lineSpacing;
+        set => m_lineSpacing = value;
+    }
+
+    public bool BestFit
+    {
+        get => m_bestFit;
+        set => m_bestFit = value;
+    }
+
+    public int MinSize
+    {
+        get => m_minSize;
+        set => m_minSize = Math.Max(1, value);
+    }
+
+    public int MaxSize
+    {
+        get => m_maxSize;
+        set => m_maxSize = Math.Max(1, value);
+    }
+
+    /// <summary>The size the text is drawn at: <see cref="FontSize"/>, or the best fit's choice.</summary>
+    public int EffectiveFontSize => (int)CurrentLayout().FontSize;
+
+    /// <summary>Width the text needs on one line per paragraph, at <see cref="FontSize"/>.</summary>
+    public float PreferredWidth => TextLayout.Build(Font, m_text, m_fontSize, float.PositiveInfinity, m_lineSpacing).Width;
+
+    /// <summary>Height the text needs at the rectangle's width and <see cref="FontSize"/>.</summary>
+    public float PreferredHeight
+        => TextLayout.Build(Font, m_text, m_fontSize, m_wrap ? RectTransform.Size.X : float.PositiveInfinity, m_lineSpacing).Height;
+
+    /// <summary>The lines as drawn now.</summary>
+    public TextLayout CurrentLayout()
+    {
+        Vector2 rect = RectTransform.Size;
+        var key = (m_text, Font, m_fontSize, m_wrap, m_lineSpacing, m_bestFit, m_minSize, m_maxSize, rect);
+        if (m_layout != null && key == m_layoutKey)
+        {
+            return m_layout;
+        }
+        float width = m_wrap ? rect.X : float.PositiveInfinity;
+        m_layout = m_bestFit ? Fit(key.Item2, width, rect) : TextLayout.Build(key.Item2, m_text, m_fontSize, width, m_lineSpacing);
+        m_layoutKey = key;
+        return m_layout;
+    }
+
+    internal override void Populate(UiDrawList list, in UiDrawContext context)
+    {
+        Color color = DrawColor(context.Alpha);
+        if (color.A <= 0f || m_text.Length == 0)
+        {
+            return;
+        }
+        TextLayout layout = CurrentLayout();
+        Rect r = context.Rect;
+        int column = (int)m_alignment % 3, row = (int)m_alignment / 3;
+        float top = row switch
+        {
+            0 => r.YMax,
+            1 => r.YMax - (r.Height - layout.Height) * 0.5f,
+            _ => r.YMin + layout.Height,
+        };
+        // Glyph size and turn on screen follow the element's world transform (canvas scale included).
+        Vector3 axis = Vector3.TransformNormal(Vector3.UnitX, context.World);
+        float pixels = new Vector2(axis.X, axis.Y).Length();
+        float rotation = MathF.Atan2(-axis.Y, axis.X) * (180f / MathF.PI);
+        Font font = layout.Font;
+        for (int li = 0; li < layout.Lines.Count; li++)
+        {
+            TextLine line = layout.Lines[li];
+            float x = r.XMin + (r.Width - line.Width) * column * 0.5f;
+            float lineTop = top - li * layout.LineHeight;
+            for (int i = line.Start; i < line.End; i++)
+            {
+                int cp = layout.Codepoints[i];
+                if (cp > ' ')
+                {
+                    list.AddGlyph(font, cp, ToScreen(context, new Vector2(x, lineTop)), layout.FontSize * pixels, rotation, color);
+                }
+                x += layout.Advances[i];
+            }
+        }
+    }
+
+    private TextLayout Fit(Font font, float width, Vector2 rect)
+    {
+        int low = Math.Min(m_minSize, m_maxSize), high = Math.Max(m_minSize, m_maxSize);
+        // Down from the largest size: wrapping makes the fit not quite monotonic in the size, so no bisection.
+        for (int size = high; size > low; size--)
+        {
+            TextLayout candidate = TextLayout.Build(font, m_text, size, width, m_lineSpacing);
+            if (Fits(candidate, rect))
+            {
+                return candidate;
+            }
+        }
+        return TextLayout.Build(font, m_text, low, width, m_lineSpacing);
+    }
+
+    private static bool Fits(TextLayout layout, Vector2 rect)
+        => layout.Height <= rect.Y + 0.001f && layout.Width <= rect.X + 0.001f;
+}
