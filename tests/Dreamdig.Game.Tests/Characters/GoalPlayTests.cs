@@ -9,7 +9,7 @@ using HXUserInterface;
 
 namespace Dreamdig.Game.Tests.Characters;
 
-/// <summary>Goals in the shipped game: the goal manager of the main scene, and a goal that completes the stage.</summary>
+/// <summary>Goals in the shipped game: registered with the main scene's goal manager, completing the stage on time.</summary>
 public sealed class GoalPlayTests : GameFlowTestBase
 {
     private static ProgressManagerAccess Progress => Umbrella.GameCore.ProgressManager;
@@ -22,7 +22,7 @@ public sealed class GoalPlayTests : GameFlowTestBase
     }
 
     [Fact]
-    public void A_ball_dropped_into_the_bed_completes_the_stage_two_seconds_after_the_goal_is_reached()
+    public void A_ball_dropped_into_the_shipped_bed_completes_the_stage_two_seconds_after_the_goal_is_reached()
     {
         Boot();
         Tap();
@@ -32,12 +32,12 @@ public sealed class GoalPlayTests : GameFlowTestBase
         GameplayEvents.GoalReachedEvent += OnGoalReached;
         try
         {
-            Goal bed = PlaceInStage<Goal>("Prefabs/Goals/Bed", new Vector3(5f, 1f, 0f));
-            PlaceInStage<Ball>("Prefabs/Props/Ball", new Vector3(5f, 4f, 0.5f));
-            Host.RunFrame();
             GoalManager goals = GameController.Instance.GoalManager!;
+            Goal bed = Assert.Single(goals.Goals);
             Assert.Same(bed, goals.NextTargetGoal());
             Assert.Contains("Register goal Bed", DebugLog.Recent);
+            // Dropped into the bed's cave, over the mattress.
+            PlaceInStage<Ball>("Prefabs/Props/Ball", bed.Transform.Position + new Vector3(0.3f, 1.6f, 0.5f));
 
             Assert.True(Host.RunUntil(() => Events.Contains("StageComplete"), 300), "the stage was not completed");
             int completedAt = Host.FrameCount;
