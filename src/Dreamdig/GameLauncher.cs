@@ -70,6 +70,8 @@ public static class GameLauncher
                 ScreenshotPath = options.ScreenshotFile,
                 FontPath = Path.Combine(ContentPaths.Root, "Fonts", "DejaVuSans.ttf"),
             });
+            UiPainter.Attach(window, host.Runtime);
+            RaylibAudioOutput.Attach(window, host.Runtime);
             window.Open();
             DebugLog.Log($"Dreamdig {Application.Version} in a {options.Width} x {options.Height} window, data in {dataDir}");
             host.Runtime.Scenes.LoadSingleNow(host.Runtime.Scenes.BuildList[0]);
