@@ -11,7 +11,7 @@ public static class GameLauncher
     /// <summary>Builds a runtime with the game's content loaded and the start-up scene open. Tests use this too.</summary>
     public static HeadlessHost CreateHeadless(string dataDirectory, IInputSource? input = null)
     {
-        GameSetup.RegisterContentTypes();
+        GameSetup.Apply();
         var host = new HeadlessHost(dataDirectory, new ContentSceneSource(), input);
         DebugLog.OpenFile(Path.Combine(dataDirectory, "log.txt"));
         host.Runtime.Scenes.LoadSingleNow(host.Runtime.Scenes.BuildList[0]);
@@ -57,7 +57,7 @@ public static class GameLauncher
             Console.Error.WriteLine("no display to open a window on; run with --headless, or under xvfb-run");
             return 1;
         }
-        GameSetup.RegisterContentTypes();
+        GameSetup.Apply();
         DebugLog.OpenFile(Path.Combine(dataDir, "log.txt"));
         try
         {

@@ -1,12 +1,28 @@
 using Dreamdig.Engine.Content;
+using Dreamdig.Engine.Physics;
 
 namespace Dreamdig;
 
-/// <summary>Makes the game's components nameable from content files.</summary>
+/// <summary>The project settings every run of the game shares: content types and the layer collision table.</summary>
 public static class GameSetup
 {
-    public static void RegisterContentTypes()
+    public static void Apply()
     {
         ContentTypes.Register(typeof(Dreamdig.Game.GameAssembly).Assembly);
+        ConfigurePhysicsLayers();
+    }
+
+    /// <summary>
+    /// Tap targets on "TouchControls" exist only for the finger's ray cast: nothing may bump into them,
+    /// or a valve's tap box would hold characters up in mid-air. Everything else collides.
+    /// </summary>
+    public static void ConfigurePhysicsLayers()
+    {
+        PhysicsLayers.ResetToDefaults();
+        int touch = Engine.Layers.NameToLayer("TouchControls");
+        for (int layer = 0; layer < PhysicsLayers.COUNT; layer++)
+        {
+            PhysicsLayers.SetCollision(touch, layer, false);
+        }
     }
 }

@@ -19,7 +19,7 @@ public abstract class CharacterTestBase : IDisposable
     {
         DebugLog.EchoToStandardError = false;
         DebugLog.ClearRecent();
-        GameSetup.RegisterContentTypes();
+        GameSetup.Apply();
         Resources.ClearCache();
         m_dataDir = Path.Combine(Path.GetTempPath(), "dreamdig-character-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(m_dataDir);

@@ -13,7 +13,7 @@ public sealed class ShippedTerrainContentTests : TerrainTestBase
 {
     public ShippedTerrainContentTests()
     {
-        GameSetup.RegisterContentTypes();
+        GameSetup.Apply();
         Resources.ClearCache();
     }
 
