@@ -9,53 +9,95 @@ using HXUserInterface;
 
 namespace Dreamdig.Game.Tests.Characters;
 
-/// <summary>Winning the shipped stages as a player does: dig a tunnel from the ball down to the bed with the pointer.</summary>
+/// <summary>Winning the shipped stages as a player does: dig tunnels from the balls down to the bed with the pointer.</summary>
 public sealed class StageDiggingWinTests : GameFlowTestBase
 {
     private static ProgressManagerAccess Progress => Umbrella.GameCore.ProgressManager;
 
-    private void PointAt(Vector3 world)
+    /// <summary>
+    /// Per stage: its (level, stage), how many stages its level has, and the strokes that win it, each a
+    /// list of (x, y) points on the slab's face that the pointer is dragged through while held down.
+    /// </summary>
+    public static TheoryData<string, int, int, int, float[][]> Stages => new()
+    {
+        { "L01-S1", 0, 0, 2, new[] { new[] { 3f, 13.8f, 6f, 4.5f } } },
+        { "L01-S2", 0, 1, 2, new[] { new[] { 7f, 13.8f, 4.5f, 6.3f, 2.5f, 3.3f } } },
+        { "L02-S1", 1, 0, 2, new[] { new[] { 5f, 13.8f, 5f, 3.3f } } },
+        { "L02-S2", 1, 1, 2, new[] { new[] { 5f, 13.8f, 8.3f, 10f, 8.3f, 6f, 5f, 3.3f } } },
+        { "L03-S1", 2, 0, 3, new[] { new[] { 1.5f, 13.8f, 7.5f, 3.3f } } },
+        { "L03-S2", 2, 1, 3, new[] { new[] { 8.5f, 13.8f, 8.5f, 6.5f, 2.5f, 3.3f } } },
+        { "L03-S3", 2, 2, 3, new[] { new[] { 2f, 13.8f, 4.2f, 3.3f }, new[] { 8f, 13.8f, 5.8f, 3.3f } } },
+    };
+
+    private void PointAt(Vector2 face)
     {
         Camera camera = Camera.Main!;
-        Vector3 screen = camera.WorldToScreenPoint(world);
+        Vector3 screen = camera.WorldToScreenPoint(new Vector3(face, 0f));
         Input.Fraction = new Vector2(screen.X / camera.PixelWidth, 1f - screen.Y / camera.PixelHeight);
     }
 
-    /// <summary>Holds the pointer down and drags it from <paramref name="from"/> to <paramref name="to"/>, 0.3 units a frame.</summary>
-    private void Drag(Vector3 from, Vector3 to)
+    /// <summary>Holds the pointer down through <paramref name="points"/> (x, y pairs), 0.3 units a frame, then lets go.</summary>
+    private void Stroke(float[] points)
     {
+        var from = new Vector2(points[0], points[1]);
         PointAt(from);
         Input.Press();
-        int steps = (int)MathF.Ceiling(Vector3.Distance(from, to) / 0.3f);
-        for (int i = 0; i <= steps; i++)
+        Host.RunFrame();
+        for (int p = 2; p < points.Length; p += 2)
         {
-            PointAt(Vector3.Lerp(from, to, i / (float)steps));
-            Host.RunFrame();
+            var to = new Vector2(points[p], points[p + 1]);
+            int steps = (int)MathF.Ceiling(Vector2.Distance(from, to) / 0.3f);
+            for (int i = 1; i <= steps; i++)
+            {
+                PointAt(Vector2.Lerp(from, to, i / (float)steps));
+                Host.RunFrame();
+            }
+            from = to;
         }
         Input.Release();
         Host.RunFrame();
     }
 
-    [Fact]
-    public void Digging_from_the_ball_down_to_the_bed_wins_the_first_stage()
+    private void GoToStage(int level, int stage)
+    {
+        if ((level, stage) == (0, 0))
+        {
+            return;
+        }
+        Progress.OverrideLevel(level);
+        Progress.OverrideStage(stage);
+        GameplayEvents.SendResetLevelEvent();
+        WaitForNextStage(GameManager.Instance.CurrentWorld!);
+    }
+
+    [Theory]
+    [MemberData(nameof(Stages))]
+    public void Every_shipped_stage_is_won_by_digging_from_its_balls_to_its_bed(string scene, int level, int stage, int stageCount, float[][] strokes)
     {
         Boot();
+        GoToStage(level, stage);
+        Assert.Equal(scene, GameManager.Instance.CurrentWorld!.Name);
         Input.Tap(KeyCode.Space);
         WaitForScreen<GameScreen>();
         Goal bed = Assert.Single(GameObject.FindObjectsOfType<Goal>());
-        Ball ball = Assert.Single(GameObject.FindObjectsOfType<Ball>());
+        List<Ball> balls = GameObject.FindObjectsOfType<Ball>();
+        Assert.Equal(strokes.Length, balls.Count);
         Assert.Same(bed, GameController.Instance.GoalManager!.NextTargetGoal());
-        Host.RunFrames(30);
-        Vector3 resting = ball.Transform.Position;
-        Assert.False(bed.HasBeenTriggered(), "the ball waits on the sand until someone digs");
+        Host.RunFrames(60);
+        Assert.False(bed.HasBeenTriggered(), "the balls wait on the sand until someone digs");
 
-        Drag(new Vector3(resting.X, resting.Y - 0.8f, 0f), new Vector3(bed.Transform.Position.X, bed.Transform.Position.Y + 2.5f, 0f));
-        bool reached = Host.RunUntil(bed.HasBeenTriggered, 5 * 60);
+        foreach (float[] stroke in strokes)
+        {
+            Stroke(stroke);
+            Host.RunFrames(30);
+        }
+        bool reached = Host.RunUntil(bed.HasBeenTriggered, 8 * 60);
 
-        Assert.True(reached, $"the ball stopped at {ball.Transform.Position}");
+        Assert.True(reached, "the bed was not reached; balls at " + string.Join(", ", balls.Select(b => b.Transform.Position)));
         Assert.True(Host.RunUntil(() => Events.Contains("StageComplete"), 2 * 60 + 5), "the stage was not completed");
         Assert.IsType<LevelCompleteScreen>(CurrentScreen);
-        Assert.Equal((0, 1), (Progress.GetCurrentLevel(), Progress.GetCurrentStage()));
-        Assert.Equal(1, Umbrella.Core.GetInt(ProgressManager.STAGE_INDEX_KEY, -1));
+        (int, int) next = stage + 1 < stageCount ? (level, stage + 1) : (level + 1, 0);
+        Assert.Equal(next, (Progress.GetCurrentLevel(), Progress.GetCurrentStage()));
+        Assert.Equal(next.Item2, Umbrella.Core.GetInt(ProgressManager.STAGE_INDEX_KEY, -1));
     }
 }
