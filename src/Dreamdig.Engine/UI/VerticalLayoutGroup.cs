@@ -15,6 +15,9 @@ public sealed class VerticalLayoutGroup : Component
     private bool m_childControlHeight;
     private bool m_childForceExpandWidth = true;
 
+    [NonSerialized]
+    private List<(RectTransform Rt, Vector2 Size)>? m_children;
+
     public LayoutPadding Padding
     {
         get => m_padding;
@@ -55,7 +58,8 @@ public sealed class VerticalLayoutGroup : Component
         }
         Rect rect = own.Rect;
         float innerWidth = rect.Width - m_padding.m_left - m_padding.m_right;
-        var children = new List<(RectTransform Rt, Vector2 Size)>();
+        List<(RectTransform Rt, Vector2 Size)> children = m_children ??= new();
+        children.Clear();
         float total = 0f;
         foreach (Transform child in Transform.Children)
         {
