@@ -1,10 +1,12 @@
+using Dreamdig.Engine.Animation;
+
 namespace Dreamdig.Engine.Rendering;
 
 /// <summary>
 /// Something drawn with materials. Materials are shared until <see cref="Material"/> or
 /// <see cref="Materials"/> is read: then this renderer gets its own copies, made once.
 /// </summary>
-public abstract class Renderer : Component
+public abstract class Renderer : Component, IColorTarget
 {
     private Material[] m_materials = Array.Empty<Material>();
     [NonSerialized]
@@ -66,6 +68,13 @@ public abstract class Renderer : Component
     }
 
     public int MaterialCount => m_materials.Length;
+
+    /// <summary>What colour clips animate: this renderer's own first material, so other users of the shared one keep theirs.</summary>
+    public virtual Color AnimatedColor
+    {
+        get => Material.Color;
+        set => Material.Color = value;
+    }
 
     /// <summary>The box around what this renderer draws, in world space.</summary>
     public abstract Bounds Bounds { get; }

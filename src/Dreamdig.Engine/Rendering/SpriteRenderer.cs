@@ -20,6 +20,12 @@ public sealed class SpriteRenderer : Renderer
         set => m_sprite = value;
     }
 
+    public override Color AnimatedColor
+    {
+        get => Color;
+        set => Color = value;
+    }
+
     public Color Color
     {
         get => m_color;

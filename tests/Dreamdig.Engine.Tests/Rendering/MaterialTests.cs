@@ -37,6 +37,21 @@ public sealed class MaterialTests : EngineTestBase
     }
 
     [Fact]
+    public void Colour_clips_tint_the_renderers_own_material_only()
+    {
+        var shared = new Material { Name = "Balloon", Color = Color.White };
+        MeshRenderer a = MakeRenderer(shared);
+        MeshRenderer b = MakeRenderer(shared);
+        Animation.IColorTarget target = a.GameObject.GetComponent<Animation.IColorTarget>()!;
+
+        target.AnimatedColor = Color.Blue;
+
+        Assert.Equal(Color.Blue, a.Material.Color);
+        Assert.Equal(Color.White, b.SharedMaterial!.Color);
+        Assert.Equal(Color.White, shared.Color);
+    }
+
+    [Fact]
     public void Material_array_keeps_one_material_per_sub_mesh_and_copies_are_per_slot()
     {
         var front = new Material { Name = "Front" };
