@@ -42,7 +42,7 @@ public sealed class MaterialTests : EngineTestBase
         var shared = new Material { Name = "Balloon", Color = Color.White };
         MeshRenderer a = MakeRenderer(shared);
         MeshRenderer b = MakeRenderer(shared);
-        Animation.IColorTarget target = a.GameObject.GetComponent<Animation.IColorTarget>()!;
+        Dreamdig.Engine.Animation.IColorTarget target = a.GameObject.GetComponent<Dreamdig.Engine.Animation.IColorTarget>()!;
 
         target.AnimatedColor = Color.Blue;
 
