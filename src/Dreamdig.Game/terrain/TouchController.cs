@@ -3,6 +3,7 @@ using Clipper2Lib;
 using Dreamdig.Engine;
 using Dreamdig.Engine.Physics;
 using Dreamdig.Engine.Rendering;
+using Dreamdig.Engine.UI;
 using HXGameplay;
 
 namespace Dreamdig.Game.Terrain;
@@ -59,6 +60,12 @@ public sealed class TouchController : Component, IClip
         if (!m_isTouching)
         {
             m_isTouching = true;
+            // A press that lands on a button belongs to the UI: it digs nothing until the pointer is lifted.
+            if (EventSystem.IsPointerOverUI())
+            {
+                m_drawing = false;
+                return;
+            }
             if (TappedControl())
             {
                 m_drawing = false;

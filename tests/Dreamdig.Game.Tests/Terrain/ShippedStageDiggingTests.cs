@@ -2,6 +2,7 @@ using System.Numerics;
 using Dreamdig.Engine;
 using Dreamdig.Engine.Content;
 using Dreamdig.Engine.Rendering;
+using Dreamdig.Engine.UI;
 using Dreamdig.Game.Terrain;
 using Dreamdig.Game.Tests.Flow;
 using HXGameplay;
@@ -122,6 +123,50 @@ public sealed class ShippedStageDiggingTests : GameFlowTestBase
             Assert.DoesNotContain(terrain.Grid.Block((int)p.X, (int)p.Y).polygons,
                 poly => Clipper2Lib.Clipper.PointInPolygon(VectorEx.ToVector2i(p), poly) == Clipper2Lib.PointInPolygonResult.IsInside);
         }
+    }
+
+    [Fact]
+    public void A_press_that_starts_on_a_button_digs_nothing_until_the_pointer_is_lifted()
+    {
+        Boot();
+        Input.Tap(KeyCode.Space);
+        Host.RunFrames(2);
+        DestructibleTerrain terrain = GameManager.Instance.CurrentWorld!.DestructibleTerrain!;
+        Vector3 middle = new(terrain.width / 2f, terrain.height / 2f, 0f);
+        PointAt(middle);
+        Vector2 pressAt = Input.Fraction;
+
+        // A button the size of a thumb right under where the press lands.
+        var canvasObject = new GameObject("Overlay");
+        Canvas canvas = canvasObject.AddComponent<Canvas>();
+        canvas.SortingOrder = 100;
+        var buttonObject = new GameObject("Button");
+        buttonObject.Transform.SetParent(canvasObject.Transform, worldPositionStays: false);
+        RectTransform rect = buttonObject.AddComponent<RectTransform>();
+        rect.AnchorMin = rect.AnchorMax = new Vector2(pressAt.X, 1f - pressAt.Y);
+        rect.SizeDelta = new Vector2(80, 80);
+        buttonObject.AddComponent<Image>();
+        int clicks = 0;
+        buttonObject.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        Host.RunFrame();
+
+        double before = SandArea(terrain);
+        Input.Press();
+        for (float y = middle.Y; y > 2f; y -= 0.4f)
+        {
+            PointAt(new Vector3(middle.X, y, 0f));
+            Host.RunFrame();
+        }
+        Assert.Equal(before, SandArea(terrain), 6);
+        Input.Release();
+        Host.RunFrame();
+
+        PointAt(new Vector3(middle.X + 3f, middle.Y, 0f));
+        Input.Press();
+        Host.RunFrame();
+        Input.Release();
+        Host.RunFrame();
+        Assert.True(SandArea(terrain) < before - 1, "a press on the sand itself still digs");
     }
 
     private static double SandArea(DestructibleTerrain terrain) => terrain.blocks.Sum(b => Clipper2Lib.Clipper.Area(b.Polygons)) / 1e10;
