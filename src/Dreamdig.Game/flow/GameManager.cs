@@ -1,4 +1,5 @@
 using Dreamdig.Engine;
+using Dreamdig.Engine.UI;
 using HXCore;
 using HXUserInterface;
 
@@ -11,7 +12,7 @@ namespace HXGameplay;
 /// </summary>
 public sealed class GameManager : MonoSingleton<GameManager>
 {
-    [SerializeField] private Transform? m_canvas = null;
+    [SerializeField] private Canvas? m_canvas = null;
     private World? m_currentLevelWorld;
 
     /// <summary>The loaded stage's world; absent before the first stage and while it is being replaced.</summary>

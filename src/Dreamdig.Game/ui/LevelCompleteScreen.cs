@@ -1,3 +1,6 @@
+using System.Globalization;
+using Dreamdig.Engine;
+using Dreamdig.Engine.UI;
 using HXCore;
 using HXGameplay;
 
@@ -11,22 +14,29 @@ public sealed class LevelCompleteScreen : Screen
 {
     public const long DEFAULT_BASE_EARNINGS = 100;
 
-    [Dreamdig.Engine.SerializeField] private long m_baseEarnings = DEFAULT_BASE_EARNINGS;
+    [SerializeField] private long m_baseEarnings = DEFAULT_BASE_EARNINGS;
+    [SerializeField] private Text? m_captionText = null;
+    [SerializeField] private Text? m_rewardText = null;
     private long m_rewardAmount;
-    private string m_endCaption = "";
     private bool m_resetSent;
 
     public long RewardAmount => m_rewardAmount;
 
-    public string EndCaption => m_endCaption;
+    public string EndCaption => m_captionText != null ? m_captionText.text : "";
+
+    public string RewardText => m_rewardText != null ? m_rewardText.text : "";
 
     protected override void Start()
     {
         m_rewardAmount = GetRewardAmount();
-        World? world = GameManager.Instance.CurrentWorld;
-        if (world != null)
+        if (m_rewardText != null)
         {
-            m_endCaption = world.EndText;
+            m_rewardText.text = "+" + m_rewardAmount.ToString("N0", CultureInfo.InvariantCulture);
+        }
+        World? world = GameManager.Instance.CurrentWorld;
+        if (world != null && m_captionText != null)
+        {
+            m_captionText.text = world.EndText;
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dreamdig.Engine;
 using Dreamdig.Engine.Content;
+using Dreamdig.Engine.UI;
 
 namespace HXUserInterface;
 
@@ -10,17 +11,24 @@ namespace HXUserInterface;
 /// </summary>
 public sealed class ScreenManager : MonoSingleton<ScreenManager>
 {
-    private Transform? m_canvas;
+    private Canvas? m_canvas;
+    private CanvasScaler? m_canvasScaler;
     private readonly List<Screen> m_screenStack = new();
     private readonly List<Screen> m_screensToDestory = new();
 
-    public void SetRootCanvas(Transform canvas) => m_canvas = canvas;
+    public void SetRootCanvas(Canvas canvas)
+    {
+        m_canvas = canvas;
+        m_canvasScaler = canvas.GetComponent<CanvasScaler>();
+    }
 
-    public Transform? GetCanvas() => m_canvas;
+    public Canvas? GetCanvas() => m_canvas;
 
-    public Vector2 GetCanvasRefResolution() => new(Dreamdig.Engine.Screen.Width, Dreamdig.Engine.Screen.Height);
+    /// <summary>The resolution the screens are laid out for; the screen's own size when the canvas has no scaler.</summary>
+    public Vector2 GetCanvasRefResolution() =>
+        m_canvasScaler != null ? m_canvasScaler.ReferenceResolution : new Vector2(Dreamdig.Engine.Screen.Width, Dreamdig.Engine.Screen.Height);
 
-    public Vector2 GetCanvasResolution() => new(Dreamdig.Engine.Screen.Width, Dreamdig.Engine.Screen.Height);
+    public Vector2 GetCanvasResolution() => m_canvas != null ? m_canvas.Size : Vector2.Zero;
 
     public Screen? GetCurrentScreen() => m_screenStack.Count > 0 ? m_screenStack[^1] : null;
 
@@ -119,7 +127,7 @@ public sealed class ScreenManager : MonoSingleton<ScreenManager>
         {
             throw new InvalidOperationException("ScreenManager has no root canvas: call SetRootCanvas first");
         }
-        return Instantiate(template, m_canvas);
+        return Instantiate(template, m_canvas.Transform);
     }
 
     private void DoScreenSwap(Screen? prevScreen, Screen? newScreen, bool disablePreviousScreen)

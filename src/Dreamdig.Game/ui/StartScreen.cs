@@ -1,5 +1,6 @@
 using System.Globalization;
 using Dreamdig.Engine;
+using Dreamdig.Engine.UI;
 using HXGameplay;
 
 namespace HXUserInterface;
@@ -10,12 +11,12 @@ namespace HXUserInterface;
 /// </summary>
 public sealed class StartScreen : Screen
 {
-    private string m_introCaption = "";
-    private string m_levelNumberText = "";
+    [SerializeField] private Text? m_introText = null;
+    [SerializeField] private Text? m_levelNumber = null;
 
-    public string IntroCaption => m_introCaption;
+    public string IntroCaption => m_introText != null ? m_introText.text : "";
 
-    public string LevelNumberText => m_levelNumberText;
+    public string LevelNumberText => m_levelNumber != null ? m_levelNumber.text : "";
 
     protected override void Start() => SetText();
 
@@ -38,7 +39,7 @@ public sealed class StartScreen : Screen
 
     public void StartGame() => GameManager.Instance.StartGame();
 
-    /// <summary>Before the first stage has loaded there is no world; the authored caption then stays.</summary>
+    /// <summary>Before the first stage has loaded there is no world; the authored texts then stay.</summary>
     private void SetText()
     {
         World? world = GameManager.Instance.CurrentWorld;
@@ -46,7 +47,13 @@ public sealed class StartScreen : Screen
         {
             return;
         }
-        m_introCaption = world.StartText;
-        m_levelNumberText = (GameManager.Instance.CurrentLevelNumber + 1).ToString(CultureInfo.InvariantCulture);
+        if (m_introText != null)
+        {
+            m_introText.text = world.StartText;
+        }
+        if (m_levelNumber != null)
+        {
+            m_levelNumber.text = (GameManager.Instance.CurrentLevelNumber + 1).ToString(CultureInfo.InvariantCulture);
+        }
     }
 }

@@ -1,4 +1,5 @@
 using Dreamdig.Engine;
+using Dreamdig.Engine.UI;
 using HXUserInterface;
 using Screen = HXUserInterface.Screen;
 
@@ -15,9 +16,10 @@ public sealed class ScreenStackTests : FlowTestBase
 
     public ScreenStackTests()
     {
-        m_canvas = new GameObject("Canvas").Transform;
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        m_canvas = canvas.Transform;
         m_screens = ScreenManager.Instance;
-        m_screens.SetRootCanvas(m_canvas);
+        m_screens.SetRootCanvas(canvas);
     }
 
     private static Screen Template(string name)
