@@ -1,4 +1,6 @@
+using System.Numerics;
 using Dreamdig.Engine;
+using Dreamdig.Engine.UI;
 using HXGameplay;
 using HXUserInterface;
 using Screen = HXUserInterface.Screen;
@@ -61,6 +63,20 @@ public abstract class GameFlowTestBase : IDisposable
         Host.RunFrame();
         return WaitForScreen<StartScreen>();
     }
+
+    /// <summary>Presses and releases the pointer over the middle of a UI element, as a player clicks it.</summary>
+    protected void ClickOn(GameObject element)
+    {
+        Vector3[] corners = element.GetComponent<RectTransform>()!.GetWorldCorners();
+        Vector3 centre = (corners[0] + corners[2]) * 0.5f;
+        Input.Fraction = new Vector2(centre.X / Dreamdig.Engine.Screen.Width, 1f - centre.Y / Dreamdig.Engine.Screen.Height);
+        Tap();
+        Input.Fraction = new Vector2(0.5f, 0.5f);
+    }
+
+    protected static GameObject Find(Screen screen, string name) => Descendants(screen.Transform).Single(t => t.Name == name).GameObject;
+
+    private static IEnumerable<Transform> Descendants(Transform t) => t.Children.SelectMany(c => Descendants(c).Prepend(c));
 
     protected void Tap()
     {

@@ -66,7 +66,8 @@ public sealed class GameFlowTests : GameFlowTestBase
         Host.RunFrame();
         long reward = complete.RewardAmount;
         string caption = complete.EndCaption;
-        complete.OnButtonPressed();
+        string rewardText = complete.RewardText;
+        ClickOn(Find(complete, "ContinueButton"));
         StartScreen next = WaitForNextStage(firstWorld);
 
         Assert.Equal(new[] { "GameStarted", "StageComplete", "RestartedGame" }, Events);
@@ -74,6 +75,7 @@ public sealed class GameFlowTests : GameFlowTestBase
         Assert.Equal((0, 1), (Progress.GetCurrentLevel(), Progress.GetCurrentStage()));
         Assert.Equal(100, reward);
         Assert.Equal("Ah, I\nlove it!", caption);
+        Assert.Equal("+100", rewardText);
         Assert.Equal(new[] { "Stage-Start", "L01-S2", "Stage-Final" }, StageScenes());
         Assert.True(firstWorld == null, "the first stage's world is gone");
         Assert.Equal("L01-S2", GameManager.Instance.CurrentWorld!.Name);
@@ -108,17 +110,26 @@ public sealed class GameFlowTests : GameFlowTestBase
         Assert.Equal("2", next.LevelNumberText);
     }
 
-    [Fact]
-    public void Reset_on_the_game_screen_reloads_the_same_stage_and_leaves_the_progress_alone()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Reset_on_the_game_screen_reloads_the_same_stage_and_leaves_the_progress_alone(bool byKey)
     {
         Boot();
         World before = GameManager.Instance.CurrentWorld!;
         int storedStage = Umbrella.Core.GetInt(ProgressManager.STAGE_INDEX_KEY, -1);
         Tap();
-        WaitForScreen<GameScreen>();
+        GameScreen game = WaitForScreen<GameScreen>();
         Events.Clear();
 
-        Input.Tap(KeyCode.R);
+        if (byKey)
+        {
+            Input.Tap(KeyCode.R);
+        }
+        else
+        {
+            ClickOn(Find(game, "ResetButton"));
+        }
         WaitForNextStage(before);
 
         Assert.Equal(new[] { "RestartedGame" }, Events);
