@@ -2,15 +2,18 @@ using System.Diagnostics;
 using System.Numerics;
 using Dreamdig.Engine;
 using Dreamdig.Engine.Raylib;
+using Dreamdig.Engine.Content;
 using Dreamdig.Engine.Rendering;
+using Dreamdig.Engine.UI;
 using Dreamdig.Game.Terrain;
 
 namespace Dreamdig.Bench;
 
 /// <summary>
-/// Frames per second of drawing a busy stage in a real window (vsync off): a 10 x 10 slab with tunnels
-/// cut every other frame, water, three jointed characters, a sand effect and a 101-point line.
-/// Run under xvfb-run for Mesa's software renderer: dotnet run -c Release --project bench/Dreamdig.Bench -- render-fps [frames]
+/// Frames per second of drawing a busy stage in a real window (vsync off): the shipped 10 x 14 first stage with tunnels
+/// cut every other frame, water, three jointed characters, a sand effect, a 101-point line and a game-screen
+/// overlay (title, counters and buttons drawn with the bundled font).
+/// Run under xvfb-run for Mesa's software renderer: dotnet run -c Release --project bench/Dreamdig.Bench -- render-fps [frames] [screenshot.png]
 /// </summary>
 public static class RenderFps
 {
@@ -20,10 +23,19 @@ public static class RenderFps
     {
         int frames = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 660;
         string dataDir = Path.Combine(Path.GetTempPath(), "dreamdig-render-fps");
+        ContentPaths.Root = Path.Combine(RepositoryRoot(), "src", "Dreamdig", "content");
         using var host = new HeadlessHost(dataDir);
         BuildStage(out DestructibleTerrain terrain);
-        using var window = new RaylibWindowHost(host.Runtime, new WindowOptions { MaxFrames = frames, VSync = false });
+        using var window = new RaylibWindowHost(host.Runtime, new WindowOptions
+        {
+            MaxFrames = frames,
+            VSync = false,
+            FontPath = Path.Combine(ContentPaths.Root, "Fonts", "DejaVuSans.ttf"),
+            ScreenshotPath = args.Length > 1 ? args[1] : null,
+        });
+        UiPainter.Attach(window, host.Runtime);
         window.Open();
+        BuildOverlay();
         var clock = new Stopwatch();
         int counted = 0;
         while (window.Step())
@@ -38,7 +50,7 @@ public static class RenderFps
             }
             if (window.FramesRun % 2 == 0)
             {
-                var at = new Vector2(2f + (window.FramesRun % 300) * 0.02f, 3f);
+                var at = new Vector2(2f + (window.FramesRun % 300) * 0.02f, 6f);
                 terrain.ExecuteClip(new CircleClip(at, 0.3f, 16), Clipper2Lib.ClipType.Difference);
             }
         }
@@ -51,54 +63,89 @@ public static class RenderFps
     {
         Shader.SetGlobalFloat(Shader.DEPTH_SKEW, 0.25f);
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG };
-        cameraObject.Transform.Position = new Vector3(5f, 6.5f, -15.4f);
+        cameraObject.Transform.Position = new Vector3(5f, 7f, -15.5f);
         cameraObject.AddComponent<Camera>().BackgroundColor = new Color(0.55f, 0.75f, 0.95f);
         var light = new GameObject("Light");
         light.Transform.Rotation = Quat.Euler(40f, 25f, 0f);
         light.AddComponent<Light>();
 
         terrain = BuildSlab();
-        Shape("Back", PrimitiveMeshes.Quad(), new Vector3(5f, 5f, 1f), new Vector3(10f, 10f, 1f), new Material { Color = new Color(0.35f, 0.25f, 0.15f) });
         var water = new Material(Shader.Find(Shader.LIT_TRANSPARENT)!) { Color = new Color(0.2f, 0.5f, 1f, 0.5f) };
-        Shape("Water", PrimitiveMeshes.Cube(), new Vector3(7.5f, 1.25f, 0.5f), new Vector3(3f, 2.5f, 1f), water);
+        Shape("Water", PrimitiveMeshes.Cube(), new Vector3(2.5f, 2.25f, 0.5f), new Vector3(3f, 2.5f, 1f), water);
         Color[] shirts = { new(0.9f, 0.2f, 0.2f), new(0.2f, 0.7f, 0.3f), new(0.3f, 0.4f, 0.9f) };
         for (int c = 0; c < shirts.Length; c++)
         {
-            BuildCharacter(new Vector3(2f + c * 3f, 10.6f, 0.4f), shirts[c]);
+            BuildCharacter(new Vector3(2f + c * 3f, 14.6f, 0.4f), shirts[c]);
         }
         BuildSandEffect();
         BuildLine();
     }
 
-    private static DestructibleTerrain BuildSlab()
+    private static string RepositoryRoot()
     {
-        var front = new Material { Name = "SandFront", Color = new Color(0.86f, 0.7f, 0.45f) };
-        var side = new Material { Name = "SandSide", Color = new Color(0.62f, 0.45f, 0.26f) };
-        var slab = new GameObject("Terrain");
-        slab.SetActive(false);
-        var terrain = slab.AddComponent<DestructibleTerrain>();
-        terrain.blockSize = 1f;
-        terrain.resolutionX = 10;
-        terrain.resolutionY = 10;
-        terrain.simplifyEpsilonPercent = 1f;
-        for (int i = 0; i < 4; i++)
+        for (string? dir = AppContext.BaseDirectory; dir != null; dir = Path.GetDirectoryName(dir))
         {
-            var wall = new GameObject("Wall" + i);
-            wall.Transform.SetParent(slab.Transform);
-            terrain.m_terrainColliders[i] = wall.Transform;
-        }
-        slab.SetActive(true);
-        foreach (DestructibleBlock block in terrain.blocks)
-        {
-            if (block.GetComponent<MeshRenderer>() == null)
+            if (File.Exists(Path.Combine(dir, "Dreamdig.slnx")))
             {
-                block.GameObject.AddComponent<MeshFilter>().SharedMesh = block.mesh;
-                block.GameObject.AddComponent<MeshRenderer>().SharedMaterials = new[] { front, side };
+                return dir;
             }
         }
+        throw new InvalidOperationException("run the probe from inside the repository");
+    }
+
+    /// <summary>What the game screen puts over a stage: a level title, a coin counter and round buttons.</summary>
+    private static void BuildOverlay()
+    {
+        var canvasObject = new GameObject("Canvas");
+        CanvasScaler scaler = canvasObject.AddComponent<CanvasScaler>();
+        scaler.UiScaleMode = CanvasScaleMode.SCALE_WITH_SCREEN_SIZE;
+        scaler.ReferenceResolution = new Vector2(1080, 1920);
+        canvasObject.AddComponent<Canvas>();
+        Label(canvasObject, "Level 12", new Vector2(0.5f, 0.95f), new Vector2(600, 120), 72);
+        Label(canvasObject, "1,250", new Vector2(0.85f, 0.95f), new Vector2(260, 90), 48);
+        for (int i = 0; i < 3; i++)
+        {
+            RectTransform button = Element(canvasObject, "Button" + i, new Vector2(0.2f + i * 0.3f, 0.06f), new Vector2(220, 140));
+            button.GameObject.AddComponent<Image>().Color = new Color(1f, 0.6f, 0.2f);
+            button.GameObject.AddComponent<Button>();
+            Label(button.GameObject, "GO", new Vector2(0.5f, 0.5f), new Vector2(200, 100), 56);
+        }
+    }
+
+    private static RectTransform Element(GameObject parent, string name, Vector2 anchor, Vector2 size)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        RectTransform rt = go.AddComponent<RectTransform>();
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.SizeDelta = size;
+        return rt;
+    }
+
+    private static void Label(GameObject parent, string text, Vector2 anchor, Vector2 size, int fontSize)
+    {
+        RectTransform rt = Element(parent, "Text", anchor, size);
+        Text label = rt.GameObject.AddComponent<Text>();
+        label.text = text;
+        label.FontSize = fontSize;
+        label.Alignment = TextAnchor.MIDDLE_CENTER;
+        label.Color = Color.White;
+    }
+
+    /// <summary>The shipped first stage (slab, placed cave, bed, ball), with extra tunnels dug through it.</summary>
+    private static DestructibleTerrain BuildSlab()
+    {
+        ContentTypes.Register(typeof(Dreamdig.Game.GameAssembly).Assembly);
+        var scenes = new ContentSceneSource();
+        SceneManager manager = EngineRuntime.Current.Scenes;
+        manager.Source = scenes;
+        manager.LoadSceneAdditive("L01-S1");
+        EngineRuntime.Current.RunFrame(1f / 60f);
+        DestructibleTerrain terrain = EngineObject.FindObjectOfType<DestructibleTerrain>()
+            ?? throw new InvalidOperationException("the first stage has no terrain");
         for (int i = 0; i < 14; i++)
         {
-            var at = new Vector2(1f + i * 0.6f, 8.5f - i * 0.5f + MathF.Sin(i) * 0.6f);
+            var at = new Vector2(1f + i * 0.6f, 12.5f - i * 0.7f + MathF.Sin(i) * 0.6f);
             terrain.ExecuteClip(new CircleClip(at, 0.7f, 24), Clipper2Lib.ClipType.Difference);
         }
         return terrain;
@@ -162,7 +209,7 @@ public static class RenderFps
         line.PositionCount = 101;
         for (int i = 0; i <= 100; i++)
         {
-            line.SetPosition(i, new Vector3(0.5f + i * 0.09f, 11.5f + MathF.Sin(i * 0.1f) * 0.5f, -0.1f));
+            line.SetPosition(i, new Vector3(0.5f + i * 0.09f, 15.8f + MathF.Sin(i * 0.1f) * 0.5f, -0.1f));
         }
         line.StartWidth = 0.05f;
         line.EndWidth = 0.2f;
