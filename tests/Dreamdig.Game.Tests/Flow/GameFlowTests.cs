@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Dreamdig.Engine;
 using Dreamdig.Engine.Rendering;
+using Dreamdig.Game.Terrain;
 using HXCore;
 using HXGameplay;
 using HXUserInterface;
@@ -138,6 +139,28 @@ public sealed class GameFlowTests : GameFlowTestBase
         Assert.True(before == null, "the old stage was destroyed");
         Assert.Equal("L01-S1", GameManager.Instance.CurrentWorld!.Name);
         Assert.Equal(new[] { "Stage-Start", "L01-S1", "Stage-Final" }, StageScenes());
+    }
+
+    [Fact]
+    public void The_tap_that_starts_the_stage_digs_nothing_and_the_next_one_digs()
+    {
+        Boot();
+        double before = SandArea();
+
+        Tap();
+        WaitForScreen<GameScreen>();
+        double afterStart = SandArea();
+        Tap();
+        double afterDig = SandArea();
+
+        Assert.Equal(before, afterStart);
+        Assert.True(afterDig < afterStart, $"sand {afterStart} -> {afterDig}");
+    }
+
+    private static double SandArea()
+    {
+        TerrainGrid grid = GameManager.Instance.CurrentWorld!.DestructibleTerrain!.Grid;
+        return Enumerable.Range(0, grid.BlockCount).Sum(i => Clipper2Lib.Clipper.Area(grid.Block(i).Polygons));
     }
 
     [Fact]
