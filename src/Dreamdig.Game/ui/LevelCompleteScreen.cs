@@ -8,7 +8,7 @@ namespace HXUserInterface;
 
 /// <summary>
 /// Shown when a stage is won: the world's end caption and the reward, 100 coins times the (already
-/// advanced) level number by default. Collecting the reward moves on to the next stage.
+/// advanced) level number by default. Its button moves on to the next stage.
 /// </summary>
 public sealed class LevelCompleteScreen : Screen
 {
@@ -42,7 +42,10 @@ public sealed class LevelCompleteScreen : Screen
 
     public long GetRewardAmount() => m_baseEarnings * ((long)Umbrella.GameCore.ProgressManager.GetCurrentLevel() + 1);
 
-    /// <summary>Collects the reward and moves on; a second press while the next stage loads does nothing.</summary>
+    /// <summary>
+    /// Moves on to the next stage; a second press while it loads does nothing. The game has no coin bank
+    /// yet, so the reward is shown but not stored: paying it belongs here, before the reset.
+    /// </summary>
     public void OnButtonPressed()
     {
         if (m_resetSent)
