@@ -117,6 +117,26 @@ public sealed class LevelOrderTests : FlowTestBase
     }
 
     [Fact]
+    public void With_one_scene_per_level_every_completed_stage_completes_a_level()
+    {
+        var go = new GameObject("LevelOrder");
+        go.AddComponent<LevelDataLocal>().SetLists(SimpleList(3), null, 1);
+        go.AddComponent<LevelOrderManager>();
+        LevelManager levels = LevelManager.Instance;
+        var visited = new List<(int, bool, string)>();
+
+        for (int i = 0; i < 5; i++)
+        {
+            int level = Services.Progress.GetCurrentLevel();
+            visited.Add((level, levels.IsLastStage(), LevelOrderManager.Instance.GetScenes(level, 0)[1]));
+            Services.Progress.CompleteStage(levels.CurrentLevelSize(), -1, -1);
+        }
+
+        Assert.Equal([(0, true, "L0"), (1, true, "L1"), (2, true, "L2"), (3, true, "L2"), (4, true, "L2")], visited);
+        Assert.Equal(0, Services.Progress.GetCurrentStage());
+    }
+
+    [Fact]
     public void A_list_with_no_levels_fails_clearly()
     {
         LevelDataLocal data = Source(OrderType.LEVELS, SimpleList(0), null, 0);
