@@ -2,6 +2,7 @@ using Dreamdig.Engine;
 using System.Numerics;
 using Dreamdig.Engine.Rendering;
 using Dreamdig.Game.Characters;
+using Dreamdig.Game.Devices;
 using Terrain = Dreamdig.Game.Terrain.DestructibleTerrain;
 
 namespace HXGameplay;
@@ -21,11 +22,14 @@ public sealed class GameController : MonoSingleton<GameController>
 
     [SerializeField] private float m_skewValue = DEFAULT_SKEW_VALUE;
     [SerializeField] private GoalManager? m_goalManager = null;
+    [SerializeField] private WaterBoxManager? m_waterBoxManager = null;
     private Bounds? m_lastWorldBounds;
 
     public float SkewValue => m_skewValue;
 
     public GoalManager? GoalManager => m_goalManager != null ? m_goalManager : null;
+
+    public WaterBoxManager? WaterBoxManager => m_waterBoxManager != null ? m_waterBoxManager : null;
 
     /// <summary>The camera bounds worked out for the stage loaded last.</summary>
     public Bounds? LastWorldBounds => m_lastWorldBounds;
