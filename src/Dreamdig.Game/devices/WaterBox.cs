@@ -74,6 +74,8 @@ public sealed class WaterBox : Component
             m_skewValue = GameController.Instance.SkewValue;
         }
         GenerateMesh();
+        WaterBoxManager? manager = GameController.Exist ? GameController.Instance.WaterBoxManager : null;
+        manager?.RegisterWaterBox(this);
     }
 
     protected override void Update()
