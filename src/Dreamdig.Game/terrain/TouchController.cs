@@ -4,6 +4,7 @@ using Dreamdig.Engine;
 using Dreamdig.Engine.Physics;
 using Dreamdig.Engine.Rendering;
 using Dreamdig.Engine.UI;
+using Dreamdig.Game.Devices;
 using HXGameplay;
 
 namespace Dreamdig.Game.Terrain;
@@ -156,12 +157,18 @@ public sealed class TouchController : Component, IClip
         }
         int mask = Layers.GetMask("TouchControls", "Sand");
         Ray ray = camera.ScreenPointToRay(Input.MousePosition);
-        if (!physics.Raycast(ray.Origin, ray.Direction, out RaycastHit _, float.PositiveInfinity, mask))
+        if (!physics.Raycast(ray.Origin, ray.Direction, out RaycastHit hit, float.PositiveInfinity, mask))
         {
             return false;
         }
         // The valves of the water devices are the only tappable controls; a sand collider in front shields them.
-        return false;
+        Valve? valve = hit.GameObject.GetComponent<Valve>();
+        if (valve == null)
+        {
+            return false;
+        }
+        valve.OnTapped();
+        return true;
     }
 
     /// <summary>Where the pointer's ray meets the touch plane z = -m_touchPlaneOffset, in terrain coordinates.</summary>
