@@ -22,24 +22,18 @@ public static class GameLauncher
     {
         string dataDir = options.DataDirectory ?? Application.DefaultDataDirectory();
         Directory.CreateDirectory(dataDir);
-        if (!options.Headless)
+        if (!options.Headless && !RaylibWindowHost.DisplayAvailable)
         {
-            return RunWindow(options, input, dataDir);
+            Console.Error.WriteLine("no display to open a window on; run with --headless, or under xvfb-run");
+            return 1;
         }
         try
         {
-            using HeadlessHost host = CreateHeadless(dataDir, input);
-            DebugLog.Log($"Dreamdig {Application.Version} headless, data in {dataDir}");
-            int frames = options.Frames ?? int.MaxValue;
-            for (int i = 0; i < frames && !host.Runtime.QuitRequested; i++)
-            {
-                host.RunFrame();
-            }
-            host.Quit();
-            return 0;
+            return options.Headless ? RunHeadless(options, input, dataDir) : RunWindow(options, input, dataDir);
         }
         catch (ContentException e)
         {
+            // A broken content file names itself; saved progress is untouched because nothing was saved yet.
             DebugLog.LogError(e.Message);
             return 1;
         }
@@ -49,47 +43,43 @@ public static class GameLauncher
         }
     }
 
+    private static int RunHeadless(GameOptions options, IInputSource? input, string dataDir)
+    {
+        using HeadlessHost host = CreateHeadless(dataDir, input);
+        DebugLog.Log($"Dreamdig {Application.Version} headless, data in {dataDir}");
+        int frames = options.Frames ?? int.MaxValue;
+        for (int i = 0; i < frames && !host.Runtime.QuitRequested; i++)
+        {
+            host.RunFrame();
+        }
+        host.Quit();
+        return 0;
+    }
+
     /// <summary>The game in a window: opened first so the start-up scene sees the real screen size.</summary>
     private static int RunWindow(GameOptions options, IInputSource? input, string dataDir)
     {
-        if (!RaylibWindowHost.DisplayAvailable)
-        {
-            Console.Error.WriteLine("no display to open a window on; run with --headless, or under xvfb-run");
-            return 1;
-        }
         GameSetup.Apply();
         DebugLog.OpenFile(Path.Combine(dataDir, "log.txt"));
-        try
+        using var host = new HeadlessHost(dataDir, new ContentSceneSource(), input);
+        using var window = new RaylibWindowHost(host.Runtime, new WindowOptions
         {
-            using var host = new HeadlessHost(dataDir, new ContentSceneSource(), input);
-            using var window = new RaylibWindowHost(host.Runtime, new WindowOptions
-            {
-                Width = options.Width,
-                Height = options.Height,
-                MaxFrames = options.Frames,
-                ScreenshotPath = options.ScreenshotFile,
-                FontPath = Path.Combine(ContentPaths.Root, "Fonts", "DejaVuSans.ttf"),
-            });
-            UiPainter.Attach(window, host.Runtime);
-            RaylibAudioOutput.Attach(window, host.Runtime);
-            window.Open();
-            DebugLog.Log($"Dreamdig {Application.Version} in a {options.Width} x {options.Height} window, data in {dataDir}");
-            host.Runtime.Scenes.LoadSingleNow(host.Runtime.Scenes.BuildList[0]);
-            while (window.Step())
-            {
-            }
-            window.Close();
-            host.Quit();
-            return 0;
-        }
-        catch (ContentException e)
+            Width = options.Width,
+            Height = options.Height,
+            MaxFrames = options.Frames,
+            ScreenshotPath = options.ScreenshotFile,
+            FontPath = Path.Combine(ContentPaths.Root, "Fonts", "DejaVuSans.ttf"),
+        });
+        UiPainter.Attach(window, host.Runtime);
+        RaylibAudioOutput.Attach(window, host.Runtime);
+        window.Open();
+        DebugLog.Log($"Dreamdig {Application.Version} in a {options.Width} x {options.Height} window, data in {dataDir}");
+        host.Runtime.Scenes.LoadSingleNow(host.Runtime.Scenes.BuildList[0]);
+        while (window.Step())
         {
-            DebugLog.LogError(e.Message);
-            return 1;
         }
-        finally
-        {
-            DebugLog.CloseFile();
-        }
+        window.Close();
+        host.Quit();
+        return 0;
     }
 }
