@@ -21,11 +21,14 @@ public sealed class GameController : MonoSingleton<GameController>
     public const float DEFAULT_SKEW_VALUE = 0.25f;
 
     [SerializeField] private float m_skewValue = DEFAULT_SKEW_VALUE;
+    [SerializeField] private CharacterManager? m_characterManager = null;
     [SerializeField] private GoalManager? m_goalManager = null;
     [SerializeField] private WaterBoxManager? m_waterBoxManager = null;
     private Bounds? m_lastWorldBounds;
 
     public float SkewValue => m_skewValue;
+
+    public CharacterManager? CharacterManager => m_characterManager != null ? m_characterManager : null;
 
     public GoalManager? GoalManager => m_goalManager != null ? m_goalManager : null;
 
@@ -61,6 +64,13 @@ public sealed class GameController : MonoSingleton<GameController>
             throw new InvalidOperationException("WorldBounds needs a loaded stage whose World has a destructible terrain");
         }
         return terrain.TerrainBounds();
+    }
+
+    /// <summary>Makes a character at <paramref name="position"/> through the character manager.</summary>
+    public GameObject SpawnCharacter(Vector3 position, bool setAsCurrentFocusPoint, Item.ItemID itemID, KeyCode focusPointKeyCode)
+    {
+        CharacterManager characters = CharacterManager ?? throw new InvalidOperationException("the level controller has no character manager");
+        return characters.SpawnCharacter(position, setAsCurrentFocusPoint, itemID, focusPointKeyCode);
     }
 
     private void GameplayEventLevelLoaded()
