@@ -82,22 +82,28 @@ public class Pawn : Item
 
     public Vector3 HipsPosition() => m_hipsRigidbody != null ? m_hipsRigidbody.Position : Transform.Position;
 
+    protected override void Awake()
+    {
+        // The reference body stands in for the whole figure against the sand; the ragdoll's own bodies
+        // share its space and must not push it about, from the very first physics step.
+        Collider? reference = m_rigidBody != null ? m_rigidBody.GetComponent<Collider>() : null;
+        PhysicsScene? scene = PhysicsScene.Current;
+        if (reference == null || m_puppet == null || scene == null)
+        {
+            return;
+        }
+        foreach (Collider limb in m_puppet.GetComponentsInChildren<Collider>(true))
+        {
+            scene.IgnoreCollision(reference, limb);
+        }
+    }
+
     protected override void Start()
     {
         m_initialPinWeight = m_puppet!.PinWeight;
         m_standUpTimer = STANDUP_LERP_DURATION;
         CharacterManager? characters = GameController.Exist ? GameController.Instance.CharacterManager : null;
         characters?.RegisterCharacter(this);
-        // The reference body stands in for the whole figure against the sand; the ragdoll's own bodies
-        // share its space and must not push it about.
-        Collider? reference = m_rigidBody != null ? m_rigidBody.GetComponent<Collider>() : null;
-        if (reference != null)
-        {
-            foreach (Collider limb in m_puppet.GetComponentsInChildren<Collider>(true))
-            {
-                PhysicsScene.Current?.IgnoreCollision(reference, limb);
-            }
-        }
     }
 
     protected override void Update()
