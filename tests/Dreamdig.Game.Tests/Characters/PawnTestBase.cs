@@ -11,13 +11,22 @@ public abstract class PawnTestBase : CharacterTestBase
 {
     public const string CHARACTER_TEMPLATE = "Prefabs/Characters/Character";
 
-    /// <summary>A wide static floor whose top face is y = 0.</summary>
-    protected static GameObject MakeFloor()
+    /// <summary>
+    /// A wide static floor whose top face is y = 0, between a front and a back wall at z = 0 and z = 1,
+    /// as the sand slab keeps bodies within its depth.
+    /// </summary>
+    protected static void MakeFloor()
     {
-        var floor = new GameObject("Floor");
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0.5f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 4f);
-        return floor;
+        MakeBox("Floor", new Vector3(0f, -0.5f, 0.5f), new Vector3(40f, 1f, 4f));
+        MakeBox("FrontWall", new Vector3(0f, 10f, -0.5f), new Vector3(40f, 30f, 1f));
+        MakeBox("BackWall", new Vector3(0f, 10f, 1.5f), new Vector3(40f, 30f, 1f));
+    }
+
+    private static void MakeBox(string name, Vector3 centre, Vector3 size)
+    {
+        var box = new GameObject(name);
+        box.Transform.Position = centre;
+        box.AddComponent<BoxCollider>().Size = size;
     }
 
     /// <summary>A copy of the shipped character standing at <paramref name="feet"/>, turned to face the camera as the spawner does.</summary>
