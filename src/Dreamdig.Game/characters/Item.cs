@@ -57,13 +57,18 @@ public class Item : Component
     }
 
     /// <summary>
-    /// The item a collider stands for. A ragdoll's limbs are separate bodies on the ragdoll layer, so their
-    /// item is the one that owns the whole ragdoll, above them; anything else must carry its item itself.
+    /// The item a collider stands for. A ragdoll's limbs are separate bodies on the ragdoll layer: their
+    /// item is the character that owns the ragdoll they belong to. Anything else must carry its item itself.
     /// </summary>
     public static Item? FromCollider(Collider collider, int ragdollLayer)
     {
         GameObject go = collider.GameObject;
-        Item? item = go.Layer == ragdollLayer ? go.GetComponentInParent<Item>() : go.GetComponent<Item>();
+        if (go.Layer == ragdollLayer)
+        {
+            RagDoll? ragdoll = go.GetComponentInParent<RagDoll>();
+            return ragdoll != null ? ragdoll.Pawn() : null;
+        }
+        Item? item = go.GetComponent<Item>();
         return item != null ? item : null;
     }
 

@@ -89,7 +89,7 @@ public sealed class GoalTests : CharacterTestBase
     public void A_ragdoll_entering_with_several_limbs_at_once_completes_the_goal_once()
     {
         Goal goal = MakeGoal(GOAL_AT, ANY_CHARACTER);
-        RecordingItem character = MakeCompound(CHARACTER_1, "Ragdoll", "Ragdoll");
+        RecordingPawn character = MakeRagdoll(CHARACTER_1);
         DebugLog.ClearRecent();
 
         MoveTo(character, GOAL_AT);
@@ -106,7 +106,7 @@ public sealed class GoalTests : CharacterTestBase
     public void An_open_goal_tells_a_ragdoll_once_per_limb_that_arrives()
     {
         Goal goal = MakeGoal(GOAL_AT, CHARACTER_0, PROP_0);
-        RecordingItem character = MakeCompound(CHARACTER_0, "Ragdoll", "Ragdoll");
+        RecordingPawn character = MakeRagdoll(CHARACTER_0);
 
         MoveTo(character, GOAL_AT);
 
@@ -182,6 +182,20 @@ public sealed class GoalTests : CharacterTestBase
     }
 
     /// <summary>A body of three sphere colliders: the root's carries the item, two children carry none.</summary>
+    /// <summary>
+    /// Three limbs on the ragdoll layer under one body, whose ragdoll names the character. The item on the
+    /// body is no character: limbs are found through the ragdoll, never through an item among their parents.
+    /// </summary>
+    private static RecordingPawn MakeRagdoll(Item.ItemID id)
+    {
+        RecordingItem body = MakeCompound(PROP_4, "Ragdoll", "Ragdoll");
+        RecordingPawn pawn = body.GameObject.AddComponent<RecordingPawn>();
+        pawn.Enabled = false;
+        pawn.ID = id;
+        body.GameObject.AddComponent<RagDoll>().m_pawn = pawn;
+        return pawn;
+    }
+
     private static RecordingItem MakeCompound(Item.ItemID id, string name, string? layer)
     {
         RecordingItem item = MakeItem(id, name, layer);
