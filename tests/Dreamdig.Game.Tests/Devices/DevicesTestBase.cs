@@ -1,0 +1,75 @@
+using System.Numerics;
+using Dreamdig.Engine;
+using Dreamdig.Engine.Content;
+using Dreamdig.Engine.Rendering;
+using Dreamdig.Game.Devices;
+using Dreamdig.Game.Tests.Flow;
+
+namespace Dreamdig.Game.Tests.Devices;
+
+/// <summary>A fresh headless runtime per test with input the test presses, and water boxes built the way the shipped template is.</summary>
+public abstract class DevicesTestBase : IDisposable
+{
+    private readonly string m_dataDir;
+
+    protected DevicesTestBase()
+    {
+        DebugLog.EchoToStandardError = false;
+        GameSetup.Apply();
+        Resources.ClearCache();
+        m_dataDir = Path.Combine(Path.GetTempPath(), "dreamdig-device-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(m_dataDir);
+        Input = new ManualInput();
+        Host = new HeadlessHost(m_dataDir, input: Input);
+    }
+
+    internal ManualInput Input { get; }
+
+    protected HeadlessHost Host { get; }
+
+    public virtual void Dispose()
+    {
+        Assert.Empty(Host.Runtime.HookErrors);
+        Host.Dispose();
+        try
+        {
+            Directory.Delete(m_dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    protected void RunSeconds(float seconds) => Host.RunFrames((int)MathF.Round(seconds / Host.FrameTime));
+
+    /// <summary>
+    /// A box whose origin is the middle of its bottom edge, <paramref name="width"/> wide, at level (height)
+    /// <paramref name="level"/>, with its visible box a child of unit height; started by one frame.
+    /// </summary>
+    protected WaterBox MakeBox(Vector3 bottomMiddle, float width, float level, float[] levels, float pitch = 0.1f, float depth = 1f, float fillSpeed = 1f)
+    {
+        var go = new GameObject("WaterBox");
+        go.SetActive(false);
+        go.Transform.Position = bottomMiddle;
+        go.Transform.LocalScale = new Vector3(width, level, 1f);
+        var box = new GameObject("Box");
+        box.Transform.SetParent(go.Transform, worldPositionStays: false);
+        box.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        WaterBox water = go.AddComponent<WaterBox>();
+        water.m_boxTransform = box.Transform;
+        water.m_waterLevels = levels;
+        water.m_meshPitch = pitch;
+        water.m_meshDepth = depth;
+        water.m_fillSpeed = fillSpeed;
+        water.m_waterMaterials = new[] { new Material(Shader.Find(Shader.WATER)!), new Material(Shader.Find(Shader.WATER)!) };
+        go.SetActive(true);
+        Host.RunFrame();
+        return water;
+    }
+
+    protected static GameObject Place(string template, Vector3 position)
+    {
+        GameObject prefab = Resources.Load<GameObject>(template) ?? throw new InvalidOperationException($"no template {template}");
+        return EngineObject.Instantiate(prefab, position, Quaternion.Identity);
+    }
+}
