@@ -1,0 +1,98 @@
+using System.Numerics;
+using Clipper2Lib;
+using Dreamdig.Engine;
+using Dreamdig.Engine.Rendering;
+using Dreamdig.Game.Devices;
+using Dreamdig.Game.Terrain;
+using Dreamdig.Game.Tests.Flow;
+using HXCore;
+using HXGameplay;
+using HXUserInterface;
+
+namespace Dreamdig.Game.Tests.Devices;
+
+/// <summary>The shipped stage whose bed lies under water, played with the pointer.</summary>
+public sealed class ShippedWaterStageTests : GameFlowTestBase
+{
+    private const string STAGE = "L02-S2";
+
+    private void PlayWaterStage()
+    {
+        Boot();
+        Umbrella.GameCore.ProgressManager.OverrideLevel(1);
+        Umbrella.GameCore.ProgressManager.OverrideStage(1);
+        GameplayEvents.SendResetLevelEvent();
+        WaitForNextStage(GameManager.Instance.CurrentWorld!);
+        Assert.Equal(STAGE, GameManager.Instance.CurrentWorld!.Name);
+        Input.Tap(KeyCode.Space);
+        WaitForScreen<GameScreen>();
+    }
+
+    private void PointAt(Vector3 world)
+    {
+        Camera camera = Camera.Main!;
+        Vector3 screen = camera.WorldToScreenPoint(world);
+        Input.Fraction = new Vector2(screen.X / camera.PixelWidth, 1f - screen.Y / camera.PixelHeight);
+    }
+
+    private static double SandArea() =>
+        GameManager.Instance.CurrentWorld!.DestructibleTerrain!.blocks.Sum(b => Clipper.Area(b.Polygons)) / 1e10;
+
+    private static WaterBoxManager Water => GameController.Instance.WaterBoxManager!;
+
+    [Fact]
+    public void The_stage_registers_its_water_over_the_bed()
+    {
+        PlayWaterStage();
+        WaterBox box = Assert.Single(Water.WaterBoxes);
+        Assert.Same(box, GameObject.FindObjectOfType<Valve>()!.m_waterBox);
+        Dreamdig.Game.Characters.Goal bed = GameObject.FindObjectOfType<Dreamdig.Game.Characters.Goal>()!;
+        Vector3 mattress = bed.Transform.Position + new Vector3(0f, 0.6f, 0.5f);
+        Assert.True(Water.UnderWaterDistance(mattress, out _) > 0.5f, "the bed starts under water");
+        Assert.Equal(0f, Water.UnderWaterDistance(new Vector3(5f, 8f, 0f), out _));
+    }
+
+    [Fact]
+    public void Tapping_the_valve_drains_the_bed_and_the_same_press_digs_nothing()
+    {
+        PlayWaterStage();
+        Valve valve = GameObject.FindObjectOfType<Valve>()!;
+        WaterBox box = valve.m_waterBox!;
+        Vector3 bedPoint = new(5f, 1.8f, 0.5f);
+        float startLevel = box.WaterLevel;
+        double sand = SandArea();
+
+        // Press on the wheel and drag off it while held: the press belongs to the valve.
+        Vector3 wheel = valve.Transform.Position + new Vector3(0f, 0f, -0.36f);
+        PointAt(wheel);
+        Input.Press();
+        Host.RunFrame();
+        for (int i = 1; i <= 10; i++)
+        {
+            PointAt(wheel + new Vector3(0.2f * i, 0.1f * i, 0f));
+            Host.RunFrame();
+        }
+        Input.Release();
+        Host.RunFrame();
+
+        Assert.Equal(1, valve.StateIndex);
+        Assert.Equal(sand, SandArea(), 6);
+        Assert.Equal(0, box.CurrentLevel());
+        // The wheel turns for a third of a second before the water starts to go.
+        Host.RunFrames(10);
+        Assert.Equal(1, box.CurrentLevel());
+
+        Host.RunFrames(60 * 8);
+        Assert.True(box.WaterLevel < startLevel / 4f, $"the water only fell from {startLevel} to {box.WaterLevel}");
+        Assert.Equal(0f, Water.UnderWaterDistance(bedPoint, out _));
+
+        // A press beside the valve digs as usual.
+        PointAt(new Vector3(wheel.X, wheel.Y + 2.5f, 0f));
+        Input.Press();
+        Host.RunFrame();
+        Input.Release();
+        Host.RunFrame();
+        Assert.True(SandArea() < sand - 1, "a press on the sand digs");
+        Assert.Equal(1, valve.StateIndex);
+    }
+}
