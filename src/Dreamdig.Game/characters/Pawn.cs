@@ -4,6 +4,7 @@ using Dreamdig.Engine;
 using Dreamdig.Engine.Animation;
 using Dreamdig.Engine.Physics;
 using Dreamdig.Engine.Ragdoll;
+using Dreamdig.Game.Devices;
 using HXGameplay;
 
 namespace Dreamdig.Game.Characters;
@@ -259,8 +260,12 @@ public class Pawn : Item
         }
     }
 
-    /// <summary>How far below a water surface a point lies. The stages have no water boxes yet, so nothing is under water.</summary>
-    private static float UnderWaterDistance(Vector3 point) => 0f;
+    /// <summary>How far below the stage's water a point lies; a level controller without water has none.</summary>
+    private static float UnderWaterDistance(Vector3 point)
+    {
+        WaterBoxManager? water = GameController.Exist ? GameController.Instance.WaterBoxManager : null;
+        return water != null ? water.UnderWaterDistance(point, out _) : 0f;
+    }
 
     /// <summary>Carried by a fan's air stream: the wind pushes the limp ragdoll along.</summary>
     public void EnteredFanVolume(Vector3 windSpeed)
