@@ -9,7 +9,7 @@ using HXUserInterface;
 
 namespace Dreamdig.Game.Tests.Characters;
 
-/// <summary>Winning the shipped stages as a player does: dig tunnels from the balls down to the bed with the pointer.</summary>
+/// <summary>Winning the shipped stages as a player does: dig tunnels from the balls and characters down to the bed with the pointer.</summary>
 public sealed class StageDiggingWinTests : GameFlowTestBase
 {
     private static ProgressManagerAccess Progress => Umbrella.GameCore.ProgressManager;
@@ -29,35 +29,6 @@ public sealed class StageDiggingWinTests : GameFlowTestBase
         { "L03-S3", 2, 2, 3, new[] { new[] { 2f, 13.8f, 4.2f, 3.3f }, new[] { 8f, 13.8f, 5.8f, 3.3f } } },
     };
 
-    private void PointAt(Vector2 face)
-    {
-        Camera camera = Camera.Main!;
-        Vector3 screen = camera.WorldToScreenPoint(new Vector3(face, 0f));
-        Input.Fraction = new Vector2(screen.X / camera.PixelWidth, 1f - screen.Y / camera.PixelHeight);
-    }
-
-    /// <summary>Holds the pointer down through <paramref name="points"/> (x, y pairs), 0.3 units a frame, then lets go.</summary>
-    private void Stroke(float[] points)
-    {
-        var from = new Vector2(points[0], points[1]);
-        PointAt(from);
-        Input.Press();
-        Host.RunFrame();
-        for (int p = 2; p < points.Length; p += 2)
-        {
-            var to = new Vector2(points[p], points[p + 1]);
-            int steps = (int)MathF.Ceiling(Vector2.Distance(from, to) / 0.3f);
-            for (int i = 1; i <= steps; i++)
-            {
-                PointAt(Vector2.Lerp(from, to, i / (float)steps));
-                Host.RunFrame();
-            }
-            from = to;
-        }
-        Input.Release();
-        Host.RunFrame();
-    }
-
     private void GoToStage(int level, int stage)
     {
         if ((level, stage) == (0, 0))
@@ -72,7 +43,7 @@ public sealed class StageDiggingWinTests : GameFlowTestBase
 
     [Theory]
     [MemberData(nameof(Stages))]
-    public void Every_shipped_stage_is_won_by_digging_from_its_balls_to_its_bed(string scene, int level, int stage, int stageCount, float[][] strokes)
+    public void Every_shipped_stage_is_won_by_digging_from_its_balls_and_characters_to_its_bed(string scene, int level, int stage, int stageCount, float[][] strokes)
     {
         Boot();
         GoToStage(level, stage);
@@ -81,19 +52,21 @@ public sealed class StageDiggingWinTests : GameFlowTestBase
         WaitForScreen<GameScreen>();
         Goal bed = Assert.Single(GameObject.FindObjectsOfType<Goal>());
         List<Ball> balls = GameObject.FindObjectsOfType<Ball>();
-        Assert.Equal(strokes.Length, balls.Count);
+        List<Pawn> characters = GameObject.FindObjectsOfType<Pawn>();
+        Assert.Equal(strokes.Length, balls.Count + characters.Count);
         Assert.Same(bed, GameController.Instance.GoalManager!.NextTargetGoal());
         Host.RunFrames(60);
-        Assert.False(bed.HasBeenTriggered(), "the balls wait on the sand until someone digs");
+        Assert.False(bed.HasBeenTriggered(), "the balls and characters wait on the sand until someone digs");
 
         foreach (float[] stroke in strokes)
         {
-            Stroke(stroke);
+            PointerStrokes.Stroke(Host, Input, stroke);
             Host.RunFrames(30);
         }
         bool reached = Host.RunUntil(bed.HasBeenTriggered, 8 * 60);
 
-        Assert.True(reached, "the bed was not reached; balls at " + string.Join(", ", balls.Select(b => b.Transform.Position)));
+        Assert.True(reached, "the bed was not reached; balls at " + string.Join(", ", balls.Select(b => b.Transform.Position))
+            + ", characters' hips at " + string.Join(", ", characters.Select(c => c.HipsPosition())));
         Assert.True(Host.RunUntil(() => Events.Contains("StageComplete"), 2 * 60 + 5), "the stage was not completed");
         Assert.IsType<LevelCompleteScreen>(CurrentScreen);
         (int, int) next = stage + 1 < stageCount ? (level, stage + 1) : (level + 1, 0);
