@@ -1,6 +1,5 @@
 using System.Numerics;
 using Dreamdig.Engine;
-using Dreamdig.Engine.Content;
 using Dreamdig.Game.Characters;
 using Dreamdig.Game.Tests.Flow;
 using HXCore;
@@ -14,15 +13,8 @@ public sealed class GoalPlayTests : GameFlowTestBase
 {
     private static ProgressManagerAccess Progress => Umbrella.GameCore.ProgressManager;
 
-    private static T PlaceInStage<T>(string template, Vector3 position) where T : Component
-    {
-        Transform stage = GameManager.Instance.CurrentWorld!.Transform;
-        GameObject prefab = Resources.Load<GameObject>(template)!;
-        return EngineObject.Instantiate(prefab, position, Quaternion.Identity, stage).GetComponent<T>()!;
-    }
-
     [Fact]
-    public void A_ball_dropped_into_the_shipped_bed_completes_the_stage_two_seconds_after_the_goal_is_reached()
+    public void A_character_dropped_into_the_first_stage_bed_completes_the_stage_two_seconds_after_the_goal_is_reached()
     {
         Boot();
         Tap();
@@ -36,8 +28,8 @@ public sealed class GoalPlayTests : GameFlowTestBase
             Goal bed = Assert.Single(goals.Goals);
             Assert.Same(bed, goals.NextTargetGoal());
             Assert.Contains("Register goal Bed", DebugLog.Recent);
-            // Dropped into the bed's cave, over the mattress.
-            PlaceInStage<Ball>("Prefabs/Props/Ball", bed.Transform.Position + new Vector3(0.3f, 1.6f, 0.5f));
+            // The first stage's bed wants a character: one is dropped into the bed's cave, over the mattress.
+            GameController.Instance.SpawnCharacter(bed.Transform.Position + new Vector3(0.3f, 1.4f, 0.5f), false, Item.ItemID.CHARACTER_1, KeyCode.None);
 
             Assert.True(Host.RunUntil(() => Events.Contains("StageComplete"), 300), "the stage was not completed");
             int completedAt = Host.FrameCount;
