@@ -95,4 +95,25 @@ public sealed class ShippedWaterStageTests : GameFlowTestBase
         Assert.True(SandArea() < sand - 1, "a press on the sand digs");
         Assert.Equal(1, valve.StateIndex);
     }
+
+    [Fact]
+    public void A_valve_behind_sand_is_shielded_and_the_press_digs_instead()
+    {
+        PlayWaterStage();
+        Valve valve = GameObject.FindObjectOfType<Valve>()!;
+        // Sink the valve into the slab: the sand's front face now lies in front of its collider.
+        valve.Transform.Position += new Vector3(0f, 0f, 0.9f);
+        Host.RunFrame();
+        double sand = SandArea();
+
+        PointAt(valve.Transform.Position + new Vector3(0f, 0f, -0.36f));
+        Input.Press();
+        Host.RunFrame();
+        Input.Release();
+        Host.RunFrames(30);
+
+        Assert.Equal(0, valve.StateIndex);
+        Assert.Equal(WaterBox.State.STATIC, valve.m_waterBox!.CurrentState);
+        Assert.True(SandArea() < sand - 1, "the press dug into the sand in front of the valve");
+    }
 }
