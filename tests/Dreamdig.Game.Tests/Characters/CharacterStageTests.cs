@@ -1,4 +1,6 @@
+using System.Numerics;
 using Dreamdig.Engine;
+using Dreamdig.Engine.Content;
 using Dreamdig.Game.Characters;
 using Dreamdig.Game.Tests.Flow;
 using HXGameplay;
@@ -45,4 +47,32 @@ public sealed class CharacterStageTests : GameFlowTestBase
         Assert.True(root == null, "the character goes with the stage it was made for");
         Assert.Empty(manager.Characters);
     }
+
+    [Fact]
+    public void A_character_whose_hips_go_under_water_falls_over_and_goes_weak_until_it_is_out()
+    {
+        Boot();
+        Host.RunFrames(30);
+        Pawn pawn = Assert.Single(GameController.Instance.CharacterManager!.Characters);
+        Assert.True(pawn.IsStanding);
+        Assert.Equal(1f, pawn.Puppet!.MuscleWeight);
+
+        // A pool dropped over the character, as deep as its chest, in the stage it stands in.
+        GameObject template = Resources.Load<GameObject>("Prefabs/Devices/WaterBox")!;
+        var feet = new Vector3(3f, 14f, 0f);
+        GameObject pool = EngineObject.Instantiate(template, feet, Quaternion.Identity, GameManager.Instance.CurrentWorld!.Transform);
+        pool.Transform.LocalScale = new Vector3(3f, 1f, 1f);
+        Host.RunFrames(5);
+
+        Assert.Equal(Pawn.State.RAGDOLLED, pawn.CurrentState);
+        Assert.Equal(0.1f, pawn.Puppet.MuscleWeight);
+        RunFor(1.5f);
+        Assert.False(pawn.IsStanding, "a character cannot stand in water");
+
+        EngineObject.Destroy(pool);
+        Host.RunFrames(2);
+        Assert.Equal(1f, pawn.Puppet.MuscleWeight);
+    }
+
+    private void RunFor(float seconds) => Host.RunFrames((int)MathF.Round(seconds * 60f));
 }
