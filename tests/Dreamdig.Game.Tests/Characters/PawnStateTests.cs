@@ -77,8 +77,8 @@ public sealed class PawnStateTests : PawnTestBase
         Pawn pawn = SpawnCharacter(new Vector3(0f, 0f, 0.5f));
         RunSeconds(0.5f);
 
+        Vector3 standingAt = pawn.Transform.Position;
         pawn.FallOver();
-        Head(pawn).GameObject.GetComponent<Rigidbody>()!.AddForce(new Vector3(3f, 0f, 0f), ForceMode.VELOCITY_CHANGE);
         Assert.Equal(Pawn.State.RAGDOLLED, pawn.CurrentState);
         RunSeconds(0.5f);
         Assert.True(Head(pawn).Position.Y < 1.0f, "the ragdoll collapses once its pins let go; head at " + Head(pawn).Position);
@@ -86,6 +86,8 @@ public sealed class PawnStateTests : PawnTestBase
 
         Assert.True(Host.RunUntil(() => pawn.IsStanding, 6 * 60), "the character never got up; hips at " + Hips(pawn).Position);
         Assert.False(pawn.ReferenceBody!.IsKinematic);
+        // It crumpled where it stood, within reach of its hips: it gets up without being moved.
+        Assert.True(Vector3.Distance(standingAt, pawn.Transform.Position) < 0.01f, $"moved from {standingAt} to {pawn.Transform.Position}");
         RunSeconds(1.5f);
 
         Assert.True(pawn.IsStanding, "getting up must not knock it over again");
@@ -224,6 +226,33 @@ public sealed class PawnStateTests : PawnTestBase
 
         Assert.True(character == null, "a reset destroys the character's root");
         Assert.Empty(manager.Characters);
+    }
+
+    [Fact]
+    public void A_standing_character_moves_on_through_its_idles_each_time_the_idle_cycle_comes_round()
+    {
+        MakeFloor();
+        Pawn pawn = SpawnCharacter(new Vector3(0f, 0f, 0.5f));
+        PlayRandomIdleAnims idles = pawn.GetComponent<PlayRandomIdleAnims>()!;
+        var targets = new List<float>();
+        float previous = 0f;
+        float fastest = 0f;
+
+        for (int frame = 0; frame < 10 * 60; frame++)
+        {
+            Host.RunFrame();
+            if (targets.Count == 0 || targets[^1] != idles.Target)
+            {
+                targets.Add(idles.Target);
+            }
+            fastest = MathF.Max(fastest, MathF.Abs(idles.Interpolator - previous) / Host.FrameTime);
+            previous = idles.Interpolator;
+        }
+
+        Assert.True(targets.Count >= 3, "the idle blend should have moved on a few times: " + string.Join(", ", targets));
+        Assert.All(targets, t => Assert.Contains(t, new[] { 0f, 0.5f, 1f }));
+        Assert.InRange(fastest, 0.01f, 0.5f + 1e-3f);
+        Assert.True(pawn.IsStanding, "idling never knocks the character over");
     }
 
     private static IEnumerable<PuppetMuscleBody> Bodies(Pawn pawn) => pawn.Puppet!.Muscles.Select(m => new PuppetMuscleBody(m.Rigidbody!));
