@@ -178,7 +178,7 @@ public class Pawn : Item
         DebugLog.Log("FallOver");
         SetTrigger(FALL_OVER_TRIGGER);
         m_puppet!.PinWeight = RAGDOLL_PIN_WEIGHT;
-        m_rigidBody!.IsKinematic = true;
+        HoldReference(true);
         m_state = State.RAGDOLLED;
         m_stationaryTime = STATIONARY_TIME_BEFORE_STANDING;
         StartCoroutine(OpenMouthWhileRagdolled());
@@ -207,7 +207,7 @@ public class Pawn : Item
         m_puppet!.PinWeight = m_initialPinWeight;
         SetTrigger(GET_UP_TRIGGER);
         m_state = State.STANDING;
-        m_rigidBody!.IsKinematic = false;
+        HoldReference(false);
         m_standUpTimer = 0f;
         m_movingTime = 0f;
         m_dontFallOverTimeOut = STANDING_FALLOVER_TIMEOUT;
@@ -306,7 +306,7 @@ public class Pawn : Item
         m_state = State.DEAD;
         m_puppet!.PinWeight = 0f;
         m_puppet.MuscleWeight = LIMP_MUSCLE_WEIGHT;
-        m_rigidBody!.IsKinematic = true;
+        HoldReference(true);
         m_stationaryTime = float.MaxValue;
         SetAnimatorSpeed(0f);
         ShowDeadEyes();
@@ -355,13 +355,28 @@ public class Pawn : Item
             length = m_animator.GetCurrentAnimatorStateInfo(0).Length;
         }
         m_state = State.ANIMATING;
-        m_rigidBody!.IsKinematic = false;
+        HoldReference(false);
         m_standUpTimer = STANDUP_LERP_DURATION;
         m_movingTime = 0f;
         m_dontFallOverTimeOut = STANDING_FALLOVER_TIMEOUT;
         yield return new WaitForSeconds(length);
         m_state = State.STANDING;
         m_puppet.Mode = PuppetMode.ACTIVE;
+    }
+
+    /// <summary>
+    /// Holds the reference body still where it is, or lets it stand and fall again. A held reference also
+    /// stops colliding: it is left behind in the tunnel where the character fell over, and would otherwise
+    /// be an invisible post that balls and other characters bump into.
+    /// </summary>
+    private void HoldReference(bool hold)
+    {
+        m_rigidBody!.IsKinematic = hold;
+        Collider? shape = m_rigidBody.GetComponent<Collider>();
+        if (shape != null)
+        {
+            shape.Enabled = !hold;
+        }
     }
 
     private void SetTrigger(string trigger)

@@ -42,6 +42,7 @@ public sealed class PawnStateTests : PawnTestBase
             // More than 0.15 s of fast frames, and not much more.
             Assert.InRange(frames * Host.FrameTime, 0.15f, 0.2f);
             Assert.True(pawn.ReferenceBody!.IsKinematic, "a ragdoll's reference body waits where it fell");
+            Assert.False(pawn.ReferenceBody.GetComponent<Collider>()!.Enabled, "and bumps into nothing there");
             Assert.Equal(Pawn.RAGDOLL_PIN_WEIGHT, pawn.Puppet!.PinWeight);
             Assert.True(Part(pawn, "OpenMouth").ActiveSelf, "a falling character opens its mouth");
         }
@@ -71,6 +72,25 @@ public sealed class PawnStateTests : PawnTestBase
     }
 
     [Fact]
+    public void The_reference_body_left_behind_by_a_fallen_character_is_no_obstacle()
+    {
+        Pawn pawn = SpawnCharacter(new Vector3(0f, 5f, 0.5f));
+        Host.RunFrame();
+        pawn.FallOver();
+        RunSeconds(1f);
+        Vector3 left = pawn.ReferenceBody!.Position;
+        Assert.True(left.Y > 4f, "the reference waits in mid-air where the character fell over");
+
+        var ball = new GameObject("Ball");
+        ball.Transform.Position = left + new Vector3(0f, 2f, 0f);
+        ball.AddComponent<SphereCollider>().Radius = 0.3f;
+        ball.AddComponent<Rigidbody>();
+        RunSeconds(1f);
+
+        Assert.True(ball.Transform.Position.Y < left.Y - 1f, $"the ball stopped at {ball.Transform.Position}, the reference is at {left}");
+    }
+
+    [Fact]
     public void A_fallen_character_gets_up_once_its_hips_lie_still_and_stays_up()
     {
         MakeFloor();
@@ -86,6 +106,7 @@ public sealed class PawnStateTests : PawnTestBase
 
         Assert.True(Host.RunUntil(() => pawn.IsStanding, 6 * 60), "the character never got up; hips at " + Hips(pawn).Position);
         Assert.False(pawn.ReferenceBody!.IsKinematic);
+        Assert.True(pawn.ReferenceBody.GetComponent<Collider>()!.Enabled);
         // It crumpled where it stood, within reach of its hips: it gets up without being moved.
         Assert.True(Vector3.Distance(standingAt, pawn.Transform.Position) < 0.01f, $"moved from {standingAt} to {pawn.Transform.Position}");
         RunSeconds(1.5f);
