@@ -24,6 +24,7 @@ public sealed class GameController : MonoSingleton<GameController>
     [SerializeField] private CharacterManager? m_characterManager = null;
     [SerializeField] private GoalManager? m_goalManager = null;
     [SerializeField] private WaterBoxManager? m_waterBoxManager = null;
+    [SerializeField] private SpikeBoxManager? m_spikeBoxManager = null;
     private Bounds? m_lastWorldBounds;
 
     public float SkewValue => m_skewValue;
@@ -33,6 +34,8 @@ public sealed class GameController : MonoSingleton<GameController>
     public GoalManager? GoalManager => m_goalManager != null ? m_goalManager : null;
 
     public WaterBoxManager? WaterBoxManager => m_waterBoxManager != null ? m_waterBoxManager : null;
+
+    public SpikeBoxManager? SpikeBoxManager => m_spikeBoxManager != null ? m_spikeBoxManager : null;
 
     /// <summary>The camera bounds worked out for the stage loaded last.</summary>
     public Bounds? LastWorldBounds => m_lastWorldBounds;
