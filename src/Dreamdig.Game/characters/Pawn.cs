@@ -105,6 +105,11 @@ public class Pawn : Item
         m_standUpTimer = STANDUP_LERP_DURATION;
         CharacterManager? characters = GameController.Exist ? GameController.Instance.CharacterManager : null;
         characters?.RegisterCharacter(this);
+        foreach (Rigidbody body in m_puppet.GetComponentsInChildren<Rigidbody>(true))
+        {
+            body.GameObject.AddComponent<FloatIfUnderWater>().SetRigidbody(body);
+            body.GameObject.AddComponent<StopIfOnSpikes>().SetRigidbody(body, this);
+        }
     }
 
     protected override void Update()
