@@ -8,7 +8,9 @@ namespace HXUserInterface;
 
 /// <summary>
 /// Shown when a stage is won: the world's end caption and the reward, 100 coins times the (already
-/// advanced) level number by default. Its button moves on to the next stage.
+/// advanced) level number by default. The reward goes into the bank as the screen first shows, so the
+/// coin counter counts it up in view, and quitting here cannot lose it: progress has already moved past
+/// the stage, which will not be played (or paid) again. Its button moves on to the next stage.
 /// </summary>
 public sealed class LevelCompleteScreen : Screen
 {
@@ -18,6 +20,7 @@ public sealed class LevelCompleteScreen : Screen
     [SerializeField] private Text? m_captionText = null;
     [SerializeField] private Text? m_rewardText = null;
     private long m_rewardAmount;
+    private bool m_rewardPaid;
     private bool m_resetSent;
 
     public long RewardAmount => m_rewardAmount;
@@ -38,16 +41,30 @@ public sealed class LevelCompleteScreen : Screen
         {
             m_captionText.text = world.EndText;
         }
+        PayReward();
+    }
+
+    /// <summary>Pays the reward once per screen, which the game shows once per completed stage.</summary>
+    private void PayReward()
+    {
+        if (m_rewardPaid)
+        {
+            return;
+        }
+        m_rewardPaid = true;
+        BaseBank.Instance.AddMoney(m_rewardAmount, "none", "collect", null);
     }
 
     public long GetRewardAmount() => m_baseEarnings * ((long)Umbrella.GameCore.ProgressManager.GetCurrentLevel() + 1);
 
-    /// <summary>
-    /// Moves on to the next stage; a second press while it loads does nothing. The game has no coin bank
-    /// yet, so the reward is shown but not stored: paying it belongs here, before the reset.
-    /// </summary>
+    /// <summary>Collects the reward (if the screen has not yet) and moves on; a second press while the next stage loads does nothing.</summary>
     public void OnButtonPressed()
     {
+        if (!m_rewardPaid)
+        {
+            m_rewardAmount = GetRewardAmount();
+            PayReward();
+        }
         if (m_resetSent)
         {
             return;
@@ -56,7 +73,7 @@ public sealed class LevelCompleteScreen : Screen
         GameplayEvents.SendResetLevelEvent();
     }
 
-    /// <summary>Moves on without collecting.</summary>
+    /// <summary>Moves on to the next stage without paying anything beyond what the screen already paid.</summary>
     public void ResetGame()
     {
         if (m_resetSent)
