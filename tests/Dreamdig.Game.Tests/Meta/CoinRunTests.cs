@@ -1,0 +1,113 @@
+using System.IO.Compression;
+using System.Text;
+using System.Text.Json;
+using Dreamdig.Engine;
+using Dreamdig.Engine.Storage;
+using Dreamdig.Game.Tests.App;
+using Dreamdig.Game.Tests.Characters;
+using Dreamdig.Game.Tests.Flow;
+using HXGameplay;
+using HXUserInterface;
+
+namespace Dreamdig.Game.Tests.Meta;
+
+/// <summary>
+/// The real executable, run twice over one data directory: each run wins the stage it starts on and
+/// quits on the level-complete screen. The coins of both wins are in the store afterwards.
+/// </summary>
+public sealed class CoinRunTests : IDisposable
+{
+    private static readonly float[] FIRST_STAGE_STROKE = [3f, 13.8f, 6f, 4.5f];
+    private static readonly float[] SECOND_STAGE_STROKE = [7f, 13.8f, 4.5f, 6.3f, 2.5f, 3.3f];
+
+    private readonly string m_dataDir = Path.Combine(Path.GetTempPath(), "dreamdig-run", Guid.NewGuid().ToString("N"));
+    private readonly string m_rehearsalDir = Path.Combine(Path.GetTempPath(), "dreamdig-run", Guid.NewGuid().ToString("N"));
+
+    public CoinRunTests()
+    {
+        Directory.CreateDirectory(m_dataDir);
+    }
+
+    public void Dispose()
+    {
+        Directory.Delete(m_dataDir, recursive: true);
+        if (Directory.Exists(m_rehearsalDir))
+        {
+            Directory.Delete(m_rehearsalDir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Coins_won_in_one_run_are_kept_and_added_to_by_the_next_run()
+    {
+        WinInTheExecutable(FIRST_STAGE_STROKE, expectedCounter: "100");
+        Assert.Equal("100", StoredMoney());
+
+        // Progress moved on to the level's last stage, whose win pays 100 x (next level + 1).
+        WinInTheExecutable(SECOND_STAGE_STROKE, expectedCounter: "300");
+        Assert.Equal("300", StoredMoney());
+    }
+
+    /// <summary>
+    /// Rehearses the win in the headless host over a copy of the saves, recording the player's input,
+    /// then replays that script in the executable.
+    /// </summary>
+    private void WinInTheExecutable(float[] stroke, string expectedCounter)
+    {
+        (string script, int frames) = Rehearse(stroke, expectedCounter);
+        string scriptPath = Path.Combine(m_dataDir, "win.txt");
+        File.WriteAllText(scriptPath, script);
+
+        (int code, string err) = GameProcess.Run("--headless", "--frames", frames.ToString(), "--input", scriptPath, "--data-dir", m_dataDir);
+
+        Assert.True(code == 0, err);
+    }
+
+    private (string Script, int Frames) Rehearse(float[] stroke, string expectedCounter)
+    {
+        if (Directory.Exists(m_rehearsalDir))
+        {
+            Directory.Delete(m_rehearsalDir, recursive: true);
+        }
+        Directory.CreateDirectory(m_rehearsalDir);
+        foreach (string file in Directory.GetFiles(m_dataDir, PreferenceStore.FILE_NAME))
+        {
+            File.Copy(file, Path.Combine(m_rehearsalDir, Path.GetFileName(file)));
+        }
+        DebugLog.EchoToStandardError = false;
+        var input = new ManualInput();
+        var recorder = new ScriptRecorder(input);
+        HeadlessHost host = GameLauncher.CreateHeadless(m_rehearsalDir, recorder);
+        try
+        {
+            Assert.True(host.RunUntil(() => GameManager.Exist && GameManager.Instance.CurrentWorld != null, 10), "no stage loaded");
+            host.RunFrames(30);
+            input.Tap(KeyCode.Space);
+            Assert.True(host.RunUntil(() => ScreenManager.Instance.GetCurrentScreen() is GameScreen, 30), "the game did not start");
+            host.RunFrames(30);
+            PointerStrokes.Stroke(host, input, stroke);
+            Assert.True(host.RunUntil(() => ScreenManager.Instance.GetCurrentScreen() is LevelCompleteScreen, 12 * 60), "the stage was not won");
+            host.RunFrames(90);
+            CoinWidget counter = ScreenManager.Instance.GetCurrentScreen()!.GameObject.GetComponentInChildren<CoinWidget>()!;
+            Assert.Equal(expectedCounter, counter.GetFormattedMoneyText());
+            Assert.Empty(host.Runtime.HookErrors);
+            return (recorder.Script, host.FrameCount);
+        }
+        finally
+        {
+            host.Dispose();
+            DebugLog.CloseFile();
+        }
+    }
+
+    private string StoredMoney()
+    {
+        using JsonDocument prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(m_dataDir, PreferenceStore.FILE_NAME)));
+        using JsonDocument entry = JsonDocument.Parse(prefs.RootElement.GetProperty(BucketGameplaySubmodule.BUCKET_KEY).GetString()!);
+        byte[] zipped = Convert.FromBase64String(entry.RootElement.GetProperty("data").GetString()!);
+        using var gzip = new GZipStream(new MemoryStream(zipped), CompressionMode.Decompress);
+        using var reader = new StreamReader(gzip, Encoding.UTF8);
+        var table = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(reader.ReadToEnd())!;
+        return table[BucketGameplaySubmodule.SIMPLE_BANK_MONEY].GetString()!;
+    }
+}
