@@ -11,8 +11,8 @@ namespace Dreamdig.Game.Devices;
 /// </summary>
 public sealed class SpikeBoxManager : Component
 {
-    [SerializeField] private float m_spikesMinDrag = 20f;
-    [SerializeField] private float m_spikesMaxDrag = 20f;
+    [SerializeField] internal float m_spikesMinDrag = 20f;
+    [SerializeField] internal float m_spikesMaxDrag = 20f;
     [NonSerialized] internal readonly List<SpikeBox> m_spikeBoxes = new();
 
     /// <summary>Drag of a body that has just landed on spikes.</summary>
