@@ -1,0 +1,57 @@
+using System.Numerics;
+using Dreamdig.Engine;
+using Dreamdig.Game.Characters;
+using Dreamdig.Game.Devices;
+using Dreamdig.Game.Tests.Flow;
+using HXCore;
+using HXGameplay;
+using HXUserInterface;
+
+namespace Dreamdig.Game.Tests.Characters;
+
+/// <summary>A character dropped into the flooded bed cave of the shipped water stage, before and after the valve.</summary>
+public sealed class WaterStageFloatTests : GameFlowTestBase
+{
+    private void PlayWaterStage()
+    {
+        Boot();
+        Umbrella.GameCore.ProgressManager.OverrideLevel(1);
+        Umbrella.GameCore.ProgressManager.OverrideStage(1);
+        GameplayEvents.SendResetLevelEvent();
+        WaitForNextStage(GameManager.Instance.CurrentWorld!);
+        Assert.Equal("L02-S2", GameManager.Instance.CurrentWorld!.Name);
+        Input.Tap(KeyCode.Space);
+        WaitForScreen<GameScreen>();
+    }
+
+    private void RunFor(float seconds) => Host.RunFrames((int)MathF.Round(seconds * 60f));
+
+    [Fact]
+    public void A_character_floats_in_the_flooded_cave_and_sinks_to_the_bed_when_the_valve_drains_it()
+    {
+        PlayWaterStage();
+        Valve valve = GameObject.FindObjectOfType<Valve>()!;
+        WaterBox water = valve.m_waterBox!;
+        float surface = water.ExtentMax.Y;
+        GameController.Instance.SpawnCharacter(new Vector3(5.3f, 1.7f, 0.5f), false, Item.ItemID.CHARACTER_0, KeyCode.None);
+        Host.RunFrame();
+        Pawn pawn = Assert.Single(GameController.Instance.CharacterManager!.Characters);
+
+        // It settles floating high in the flooded cave, well above the mattress it would lie on.
+        RunFor(3f);
+        float lowest = float.MaxValue;
+        for (int frame = 0; frame < 3 * 60; frame++)
+        {
+            Host.RunFrame();
+            lowest = MathF.Min(lowest, pawn.HipsPosition().Y);
+        }
+        Assert.True(lowest > 2.1f, $"the hips sank to {lowest} in water whose surface is at {surface}");
+        Assert.True(pawn.HipsPosition().Y < surface, "buoyancy holds it in the water, not above it");
+
+        // Drained, the water no longer holds it up: it comes down onto the bed.
+        valve.OnTapped();
+        RunFor(8f);
+        Assert.Equal(0f, GameController.Instance.WaterBoxManager!.UnderWaterDistance(pawn.HipsPosition(), out _));
+        Assert.InRange(pawn.HipsPosition().Y, 1.6f, 1.95f);
+    }
+}
