@@ -1,0 +1,88 @@
+using Dreamdig.Engine;
+using Dreamdig.Game.Tests.Flow;
+using HXCore;
+using HXGameplay;
+using HXUserInterface;
+
+namespace Dreamdig.Game.Tests.Meta;
+
+/// <summary>The shipped game paying for completed stages into the main scene's bank, and the coin counters showing it.</summary>
+public sealed class LevelRewardTests : GameFlowTestBase
+{
+    private static long Balance => BaseBank.Instance.Money(null);
+
+    private static CoinWidget Counter(HXUserInterface.Screen screen) => screen.GameObject.GetComponentInChildren<CoinWidget>()!;
+
+    private LevelCompleteScreen CompleteStage()
+    {
+        Tap();
+        WaitForScreen<GameScreen>();
+        GameManager.Instance.StageComplete();
+        return WaitForScreen<LevelCompleteScreen>();
+    }
+
+    [Fact]
+    public void The_main_scene_holds_one_local_bank()
+    {
+        Boot();
+
+        Assert.IsType<LocalBank>(Assert.Single(GameObject.FindObjectsOfType<BaseBank>()));
+    }
+
+    [Fact]
+    public void A_completed_stage_pays_once_as_its_screen_shows_and_the_counter_counts_it_up()
+    {
+        Boot();
+        BaseBank.Instance.OverrideMoney(40);
+        Assert.Equal(40, Counter(StartPlaying()).ShownValue);
+        GameManager.Instance.StageComplete();
+        LevelCompleteScreen complete = WaitForScreen<LevelCompleteScreen>();
+        CoinWidget counter = Counter(complete);
+        Assert.Equal(40, counter.ShownValue);
+        Host.RunFrame();
+
+        Assert.Equal(140, Balance);
+        Assert.Equal(140, counter.TargetValue);
+        Assert.InRange(counter.ShownValue, 40, 139);
+        Assert.True(Host.RunUntil(() => counter.ShownValue == 140, 60), "the counter did not reach the new balance");
+        Assert.Equal("140", counter.GetFormattedMoneyText());
+
+        World stage = GameManager.Instance.CurrentWorld!;
+        ClickOn(Find(complete, "ContinueButton"));
+        complete.OnButtonPressed();
+        complete.ResetGame();
+        WaitForNextStage(stage);
+
+        Assert.Equal(140, Balance);
+        Assert.Equal("140", Counter(StartPlaying()).GetFormattedMoneyText());
+        Assert.Equal("140", Umbrella.Core.GetString(BucketGameplaySubmodule.SIMPLE_BANK_MONEY));
+    }
+
+    [Fact]
+    public void Each_completed_stage_pays_100_times_the_level_it_leads_to_plus_one()
+    {
+        Boot();
+        var paid = new List<long>();
+        for (int i = 0; i < 3; i++)
+        {
+            long before = Balance;
+            LevelCompleteScreen complete = CompleteStage();
+            Host.RunFrame();
+            paid.Add(Balance - before);
+            Assert.Equal("+" + complete.RewardAmount.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), complete.RewardText);
+            World stage = GameManager.Instance.CurrentWorld!;
+            complete.OnButtonPressed();
+            WaitForNextStage(stage);
+        }
+
+        // L01-S1 leads to level 0, L01-S2 (the level's last) to level 1, L02-S1 stays in level 1.
+        Assert.Equal([100L, 200L, 200L], paid);
+        Assert.Equal(500, Balance);
+    }
+
+    private GameScreen StartPlaying()
+    {
+        Tap();
+        return WaitForScreen<GameScreen>();
+    }
+}
