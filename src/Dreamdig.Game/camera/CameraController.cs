@@ -1,0 +1,221 @@
+using System.Numerics;
+using Dreamdig.Engine;
+using Dreamdig.Engine.CameraRig;
+using Dreamdig.Engine.Rendering;
+using Dreamdig.Game.Util;
+using HXGameplay;
+
+namespace Dreamdig.Game.Cameras;
+
+/// <summary>
+/// Moves the stage's virtual camera (the object it sits on): it stands where the displayed width fills
+/// the screen, follows the focus with smoothing and a dead zone inside the stage's movement bounds, and
+/// animates the zoom, out when a stage starts and in when a goal is reached.
+/// </summary>
+public sealed class CameraController : Component
+{
+    public enum ZoomDirection
+    {
+        ZOOMING_IN = 0,
+        ZOOMING_OUT = 1,
+    }
+
+    /// <summary>Seconds the followed focus takes to catch up with the position it is handed.</summary>
+    public const float FOCUS_SMOOTH_TIME = 0.2f;
+
+    /// <summary>
+    /// The widest window the distance is worked out for: an upright phone. A wider window (a landscape
+    /// desktop window) is framed as that phone would be, so it still shows the whole slab rather than a
+    /// strip of it, and aspect × field of view never nears the half turn where the distance flips sign.
+    /// </summary>
+    public const float WIDEST_FRAMING_ASPECT = 9f / 16f;
+
+    [SerializeField] private Camera? m_camera = null;
+    [SerializeField] private VirtualCamera? m_virtualCamera = null;
+    [SerializeField] private float m_fieldOfView = 60f;
+    [SerializeField] private float m_displayedWidth = 10f;
+    [SerializeField] private float m_zoomYOffset = -1f;
+    [SerializeField] private float m_heightCanSeeAboveTopOfTerrain = 4f;
+    [SerializeField] private Vector2 m_hysteresisRange = Vector2.Zero;
+    [SerializeField] private Vector2 m_cameraFocusOffset = Vector2.Zero;
+    [SerializeField] private float m_zoomInSpeed = 1f;
+    [SerializeField] private float m_zoomOutSpeed = 0.5f;
+
+    [NonSerialized] private Vector3 m_focusPosition;
+    [NonSerialized] private Bounds m_movementBounds;
+    [NonSerialized] private float m_zPosition;
+    [NonSerialized] private float m_initialFOV = 60f;
+    [NonSerialized] private float m_targetFOV;
+    [NonSerialized] private float m_fovLerp;
+    [NonSerialized] private float m_targetfovLerp;
+    [NonSerialized] private float m_fovVelocity;
+    [NonSerialized] private float m_cameraZoomYOffset;
+    [NonSerialized] private float m_heightOfVisibleTerrain;
+    [NonSerialized] private ZoomDirection m_zoomDirection = ZoomDirection.ZOOMING_OUT;
+    [NonSerialized] private bool m_smoothFocusStarted;
+    [NonSerialized] private Vector3 m_smoothedFocusPos;
+    [NonSerialized] private Vector3 m_smoothedFocusPosVelocity;
+
+    public Vector3 FocusPosition => m_focusPosition;
+
+    public Bounds MovementBounds => m_movementBounds;
+
+    public ZoomDirection CurrentZoomDirection => m_zoomDirection;
+
+    /// <summary>How far the zoom has gone from the authored field of view (0) to the zoomed one (1).</summary>
+    public float FovLerp => m_fovLerp;
+
+    public float ZPosition => m_zPosition;
+
+    public float HeightOfVisibleTerrain => m_heightOfVisibleTerrain;
+
+    public float FieldOfView => m_fieldOfView;
+
+    protected override void Awake()
+    {
+        if (m_camera == null)
+        {
+            throw new InvalidOperationException($"CameraController on '{GameObject.HierarchyPath}' has no m_camera");
+        }
+        if (m_virtualCamera == null)
+        {
+            throw new InvalidOperationException($"CameraController on '{GameObject.HierarchyPath}' has no m_virtualCamera");
+        }
+        GameplayEvents.ResetLevel += GameplayEvents_ResetLevel;
+        ResetZoom();
+        // The brain cuts to its first camera, so the very first frame already shows the opening zoom.
+        UpdateZoom(0f);
+    }
+
+    protected override void OnDestroy()
+    {
+        GameplayEvents.ResetLevel -= GameplayEvents_ResetLevel;
+    }
+
+    protected override void Start()
+    {
+        m_heightOfVisibleTerrain = VisibleHeight();
+    }
+
+    protected override void Update() => UpdateZoom(Time.DeltaTime);
+
+    public void SetMovementBounds(Bounds bounds) => m_movementBounds = bounds;
+
+    /// <summary>Zooms in to the authored field of view times <paramref name="fovMultiplier"/>.</summary>
+    public void ZoomIn(float fovMultiplier)
+    {
+        m_zoomDirection = ZoomDirection.ZOOMING_IN;
+        m_targetfovLerp = 1f;
+        m_targetFOV = m_fieldOfView * fovMultiplier;
+    }
+
+    /// <summary>Called once a frame with the position to follow; smooths it, filters it and moves the camera.</summary>
+    public void SetFocusPosition(Vector3 pos)
+    {
+        if (!m_smoothFocusStarted)
+        {
+            m_smoothFocusStarted = true;
+            m_smoothedFocusPos = pos;
+            m_smoothedFocusPosVelocity = Vector3.Zero;
+            // The first position is taken as it is: there is nothing yet to filter it against.
+            m_focusPosition = new Vector3(pos.X, pos.Y, m_focusPosition.Z);
+        }
+        else
+        {
+            float dt = Time.DeltaTime;
+            m_smoothedFocusPos = new Vector3(
+                Smoothing.SmoothDamp(m_smoothedFocusPos.X, pos.X, ref m_smoothedFocusPosVelocity.X, FOCUS_SMOOTH_TIME, float.PositiveInfinity, dt),
+                Smoothing.SmoothDamp(m_smoothedFocusPos.Y, pos.Y, ref m_smoothedFocusPosVelocity.Y, FOCUS_SMOOTH_TIME, float.PositiveInfinity, dt),
+                Smoothing.SmoothDamp(m_smoothedFocusPos.Z, pos.Z, ref m_smoothedFocusPosVelocity.Z, FOCUS_SMOOTH_TIME, float.PositiveInfinity, dt));
+        }
+        m_focusPosition.Y = DeadZone(m_smoothedFocusPos.Y, m_focusPosition.Y, m_hysteresisRange.Y);
+        m_focusPosition.X = DeadZone(m_smoothedFocusPos.X, m_focusPosition.X, m_hysteresisRange.X);
+        UpdateCameraPosition();
+    }
+
+    /// <summary>Where the camera stands for the stage's framing, worked out from the window's aspect.</summary>
+    public static float FramingDistance(float displayedWidth, float fieldOfView, float aspect)
+    {
+        float framedAspect = MathF.Min(aspect, WIDEST_FRAMING_ASPECT);
+        return displayedWidth / (MathF.Tan(framedAspect * fieldOfView * Mathf.DEG_TO_RAD * 0.5f) * -2f);
+    }
+
+    private static float DeadZone(float smoothed, float focus, float range)
+    {
+        float d = smoothed - focus;
+        if (d < -range)
+        {
+            return smoothed + range;
+        }
+        if (d > range)
+        {
+            return smoothed - range;
+        }
+        return focus;
+    }
+
+    private void UpdateCameraPosition()
+    {
+        Vector3 min = m_movementBounds.Min;
+        Vector3 max = m_movementBounds.Max;
+        float halfW = VisibleWidth() * 0.5f;
+        float left = min.X + halfW;
+        float right = max.X - halfW;
+        float x = right < left ? (left + right) * 0.5f : Math.Clamp(m_focusPosition.X, left, right);
+
+        float low = min.Y + m_heightOfVisibleTerrain * 0.5f;
+        float high = max.Y - m_heightOfVisibleTerrain * 0.5f + m_heightCanSeeAboveTopOfTerrain;
+        float y;
+        if (high < low)
+        {
+            // A stage shorter than the view: choosing either end by the focus would jump the view by their
+            // difference whenever the focus crossed it, so hold the middle, as across a narrow stage.
+            y = (low + high) * 0.5f;
+        }
+        else
+        {
+            y = Math.Clamp(m_focusPosition.Y, low, high);
+        }
+        Transform.Position = new Vector3(x + m_cameraFocusOffset.X, y + m_cameraZoomYOffset, m_zPosition);
+    }
+
+    private void UpdateZoom(float deltaTime)
+    {
+        float smoothTime = m_zoomDirection == ZoomDirection.ZOOMING_IN ? m_zoomInSpeed : m_zoomOutSpeed;
+        m_fovLerp = Smoothing.SmoothDamp(m_fovLerp, m_targetfovLerp, ref m_fovVelocity, smoothTime, float.PositiveInfinity, deltaTime);
+        float t = Mathf.Clamp01(m_fovLerp);
+        m_virtualCamera!.Lens.FieldOfView = m_initialFOV + (m_targetFOV - m_initialFOV) * t;
+        float from = m_cameraFocusOffset.Y;
+        float to = m_zoomDirection == ZoomDirection.ZOOMING_IN ? m_zoomYOffset : 0f;
+        m_cameraZoomYOffset = from + (to - from) * t;
+    }
+
+    private void ResetZoom()
+    {
+        m_smoothFocusStarted = false;
+        m_initialFOV = m_targetFOV = m_fieldOfView;
+        m_fovVelocity = 0f;
+        m_fovLerp = 1f;
+        m_targetfovLerp = 0f;
+        m_cameraZoomYOffset = 0f;
+        RefreshCameraPosition();
+        m_zoomDirection = ZoomDirection.ZOOMING_OUT;
+        m_targetFOV = m_fieldOfView * 0.5f;
+    }
+
+    private void RefreshCameraPosition()
+    {
+        DebugLog.Log("RefreshCameraPosition");
+        m_zPosition = FramingDistance(m_displayedWidth, m_fieldOfView, m_camera!.Aspect);
+        Vector3 p = Transform.Position;
+        Transform.Position = new Vector3(p.X, p.Y, m_zPosition);
+        m_initialFOV = m_targetFOV = m_fieldOfView;
+    }
+
+    private float VisibleHeight() => m_zPosition * -2f * MathF.Tan(m_camera!.FieldOfView * Mathf.DEG_TO_RAD * 0.5f);
+
+    /// <summary>The width the real camera shows at the slab, from its true horizontal angle, so it holds in any window.</summary>
+    private float VisibleWidth() => VisibleHeight() * m_camera!.Aspect;
+
+    private void GameplayEvents_ResetLevel() => ResetZoom();
+}
