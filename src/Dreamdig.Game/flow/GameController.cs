@@ -1,6 +1,7 @@
 using Dreamdig.Engine;
 using System.Numerics;
 using Dreamdig.Engine.Rendering;
+using Dreamdig.Game.Cameras;
 using Dreamdig.Game.Characters;
 using Dreamdig.Game.Devices;
 using Terrain = Dreamdig.Game.Terrain.DestructibleTerrain;
@@ -12,22 +13,26 @@ namespace HXGameplay;
 /// stage's bounds when a stage has loaded, and publishes the depth skew the stage shaders read.
 /// </summary>
 /// <remarks>
-/// The camera, character, goal, focus-point, water-box, spike-box and pointer managers are referenced
-/// here as each of them joins the game; until then the focus update and the camera bounds have nobody
-/// to hand their results to.
+/// The spike-box and pointer managers are referenced here as they join the game.
 /// </remarks>
 public sealed class GameController : MonoSingleton<GameController>
 {
     public const float DEFAULT_SKEW_VALUE = 0.25f;
 
     [SerializeField] private float m_skewValue = DEFAULT_SKEW_VALUE;
+    [SerializeField] private CameraController? m_cameraController = null;
     [SerializeField] private CharacterManager? m_characterManager = null;
     [SerializeField] private GoalManager? m_goalManager = null;
+    [SerializeField] private FocusPointManager? m_focusPointManager = null;
     [SerializeField] private WaterBoxManager? m_waterBoxManager = null;
     [SerializeField] private SpikeBoxManager? m_spikeBoxManager = null;
     private Bounds? m_lastWorldBounds;
 
     public float SkewValue => m_skewValue;
+
+    public CameraController? CameraController => m_cameraController != null ? m_cameraController : null;
+
+    public FocusPointManager? FocusPointManager => m_focusPointManager != null ? m_focusPointManager : null;
 
     public CharacterManager? CharacterManager => m_characterManager != null ? m_characterManager : null;
 
