@@ -9,8 +9,9 @@ using Terrain = Dreamdig.Game.Terrain.DestructibleTerrain;
 namespace HXGameplay;
 
 /// <summary>
-/// The level controller beside the game manager: holds the per-level managers, hands the camera the
-/// stage's bounds when a stage has loaded, and publishes the depth skew the stage shaders read.
+/// The level controller beside the game manager: holds the per-level managers, feeds the camera its
+/// focus every frame, hands it the stage's bounds when a stage has loaded, and publishes the depth skew
+/// the stage shaders read.
 /// </summary>
 /// <remarks>
 /// The spike-box and pointer managers are referenced here as they join the game.
@@ -74,6 +75,8 @@ public sealed class GameController : MonoSingleton<GameController>
         return terrain.TerrainBounds();
     }
 
+    protected override void Update() => UpdateFocusPosition();
+
     /// <summary>Makes a character at <paramref name="position"/> through the character manager.</summary>
     public GameObject SpawnCharacter(Vector3 position, bool setAsCurrentFocusPoint, Item.ItemID itemID, KeyCode focusPointKeyCode)
     {
@@ -97,5 +100,32 @@ public sealed class GameController : MonoSingleton<GameController>
             bounds.SetMinMax(new Vector3(min.X, world.BottomOfLevel.Position.Y, min.Z), bounds.Max);
         }
         m_lastWorldBounds = bounds;
+        CameraController?.SetMovementBounds(bounds);
+    }
+
+    /// <summary>Hands the camera what to follow this frame; with nothing to follow it stays where it is.</summary>
+    private void UpdateFocusPosition()
+    {
+        CameraController? camera = CameraController;
+        World? world = GameManager.Exist ? GameManager.Instance.CurrentWorld : null;
+        if (camera == null || world == null)
+        {
+            return;
+        }
+        Vector3 focus;
+        if (world.NonCharacterToFollow != null)
+        {
+            focus = world.NonCharacterToFollow.Position;
+        }
+        else
+        {
+            FocusPointManager? points = FocusPointManager;
+            if (points == null || points.CurrentFocusPoint() == null)
+            {
+                return;
+            }
+            focus = points.CurrentFocusPointPosition();
+        }
+        camera.SetFocusPosition(focus);
     }
 }
