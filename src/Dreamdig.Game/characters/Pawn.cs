@@ -4,6 +4,7 @@ using Dreamdig.Engine;
 using Dreamdig.Engine.Animation;
 using Dreamdig.Engine.Physics;
 using Dreamdig.Engine.Ragdoll;
+using Dreamdig.Game.Cameras;
 using Dreamdig.Game.Devices;
 using HXGameplay;
 
@@ -44,6 +45,7 @@ public class Pawn : Item
     private const float SLEEP_ANIMATOR_SPEED = 0.25f;
     private const float ANIMATION_PIN_WEIGHT = 0.95f;
     private const float OPEN_MOUTH_TIMEOUT = 100f;
+    private const float SLEEP_FOCUS_REMOVAL_DELAY = 1.6f;
     private static readonly Vector3 HIPS_TO_REFERENCE = new(0f, 0.6f, 0f);
 
     [SerializeField] internal Rigidbody? m_rigidBody = null;
@@ -58,6 +60,7 @@ public class Pawn : Item
     [SerializeField] internal GameObject? m_eyes = null;
     [SerializeField] internal GameObject? m_deadEyes = null;
     [SerializeField] internal GameObject? m_openMouth = null;
+    [SerializeField] internal CameraFocusPoint? m_cameraFocusPoint = null;
     private State m_state = State.STANDING;
     private float m_stationaryTime;
     private float m_movingTime;
@@ -69,6 +72,8 @@ public class Pawn : Item
     public State CurrentState => m_state;
 
     public bool IsStanding => m_state == State.STANDING;
+
+    public CameraFocusPoint? CameraFocusPoint => m_cameraFocusPoint != null ? m_cameraFocusPoint : null;
 
     public GameObject RootNode => m_rootNode != null ? m_rootNode : GameObject;
 
@@ -298,7 +303,14 @@ public class Pawn : Item
         m_puppet.MuscleWeight = LIMP_MUSCLE_WEIGHT;
         SetAnimatorSpeed(SLEEP_ANIMATOR_SPEED);
         m_stationaryTime = float.MaxValue;
-        // The camera stops following a sleeper here once the game has focus points.
+        StartCoroutine(RemoveFocusPointAfterSleeping());
+    }
+
+    /// <summary>Once the sleeper has settled the camera may go to whoever is still awake.</summary>
+    private IEnumerator RemoveFocusPointAfterSleeping()
+    {
+        yield return new WaitForSeconds(SLEEP_FOCUS_REMOVAL_DELAY);
+        CameraFocusPoint?.Remove();
     }
 
     /// <summary>Goes limp for good, with crossed-out eyes. Dying twice changes nothing.</summary>
