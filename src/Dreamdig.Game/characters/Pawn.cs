@@ -306,7 +306,7 @@ public class Pawn : Item
         StartCoroutine(RemoveFocusPointAfterSleeping());
     }
 
-    /// <summary>Once the sleeper has settled the camera may go to whoever is still awake.</summary>
+    /// <summary>Once the sleeper has settled, the camera frames whoever is still on the way.</summary>
     private IEnumerator RemoveFocusPointAfterSleeping()
     {
         yield return new WaitForSeconds(SLEEP_FOCUS_REMOVAL_DELAY);
