@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dreamdig.Engine;
+using Dreamdig.Game.Cameras;
 using HXGameplay;
 
 namespace Dreamdig.Game.Characters;
@@ -29,8 +30,8 @@ public sealed class CharacterManager : Component
     }
 
     /// <summary>
-    /// Makes a character standing at <paramref name="position"/> with the given identity. The focus
-    /// arguments are kept for the camera's focus points, which the game does not have yet.
+    /// Makes a character standing at <paramref name="position"/> with the given identity, its camera focus
+    /// point answering to <paramref name="focusPointKeyCode"/> and, if asked, followed at once.
     /// </summary>
     public GameObject SpawnCharacter(Vector3 position, bool setAsCurrentFocusPoint, Item.ItemID itemID, KeyCode focusPointKeyCode)
     {
@@ -43,6 +44,14 @@ public sealed class CharacterManager : Component
         if (item != null)
         {
             item.ID = itemID;
+        }
+        CameraFocusPoint focusPoint = character.GetComponentInChildren<CameraFocusPoint>(true)
+            ?? throw new InvalidOperationException($"the character template '{m_characterTemplate.Name}' has no CameraFocusPoint");
+        focusPoint.KeyCode = focusPointKeyCode;
+        if (setAsCurrentFocusPoint)
+        {
+            FocusPointManager? focusPoints = GameController.Exist ? GameController.Instance.FocusPointManager : null;
+            focusPoints?.SetCurrentFocusPoint(focusPoint);
         }
         return character;
     }
