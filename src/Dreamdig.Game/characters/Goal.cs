@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Dreamdig.Engine;
 using Dreamdig.Engine.Physics;
+using Dreamdig.Game.Cameras;
 using HXGameplay;
 
 namespace Dreamdig.Game.Characters;
@@ -26,6 +27,8 @@ public sealed class Goal : Component
 
     public const float EFFECT_DELAY = 0.5f;
     public const float STAGE_COMPLETE_DELAY = 1.5f;
+    /// <summary>The celebration's zoom shows this share of the camera's usual field of view.</summary>
+    public const float SUCCESS_ZOOM_FOV_MULTIPLIER = 0.5f;
     public static readonly Vector3 EFFECT_OFFSET = new(0f, 0f, -2f);
 
     [SerializeField] internal GoalID m_goalID = GoalID.GOAL_0;
@@ -91,7 +94,8 @@ public sealed class Goal : Component
     {
         yield return new WaitForSeconds(EFFECT_DELAY);
         SuccessEffect.Spawn(m_successVFX, Transform.Position + EFFECT_OFFSET);
-        // The camera zooms in on the goal here once the game has a camera controller to ask.
+        CameraController? camera = GameController.Exist ? GameController.Instance.CameraController : null;
+        camera?.ZoomIn(SUCCESS_ZOOM_FOV_MULTIPLIER);
         yield return new WaitForSeconds(STAGE_COMPLETE_DELAY);
         GameManager.Instance.StageComplete();
     }
