@@ -12,7 +12,7 @@ namespace HXUserInterface;
 /// </summary>
 public class CoinWidget : Component
 {
-    public static readonly string[] SUPPORTED_TEXT_COMPONENTS = ["Text"];
+    public static readonly IReadOnlyList<string> SUPPORTED_TEXT_COMPONENTS = ["Text"];
 
     [SerializeField] private string m_currencyID = "";
     [SerializeField] private GameObject? m_currentMoney = null;
