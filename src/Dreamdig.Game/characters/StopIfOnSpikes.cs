@@ -22,7 +22,8 @@ public sealed class StopIfOnSpikes : Component
     /// <summary>Seconds this body has spent on spikes; it never counts back down.</summary>
     public float ImpaledTime => m_impaledTimer;
 
-    public void SetRigidbody(Rigidbody rb, Pawn pawn)
+    /// <summary>A body with no character (a prop on spikes) is braked but kills nobody.</summary>
+    public void SetRigidbody(Rigidbody rb, Pawn? pawn)
     {
         m_rigidBody = rb;
         m_pawn = pawn;

@@ -164,7 +164,7 @@ public sealed class HazardReactionTests : GameFlowTestBase
     private Rigidbody Impalable(Vector3 position)
     {
         Rigidbody body = MakeBody(new Vector3(-100f, 100f, 0f), gravity: false);
-        body.GameObject.AddComponent<StopIfOnSpikes>().SetRigidbody(body, null!);
+        body.GameObject.AddComponent<StopIfOnSpikes>().SetRigidbody(body, pawn: null);
         Host.RunFrame();
         body.Position = position;
         return body;
@@ -196,5 +196,22 @@ public sealed class HazardReactionTests : GameFlowTestBase
         Host.RunFrames(120);
         Assert.Equal(30f, body.Drag, 4);
         Assert.InRange(body.GetComponent<StopIfOnSpikes>()!.ImpaledTime, 3.4f, 3.6f);
+    }
+
+    [Fact]
+    public void A_body_on_spikes_under_water_takes_the_spike_drag()
+    {
+        Boot();
+        WaterBox pool = PlacePool();
+        PlaceSpikes(new Vector3(30f, 20f, 0f), 4f, 1f);
+        Rigidbody body = MakeBody(new Vector3(-100f, 100f, 0f), gravity: false);
+        body.GameObject.AddComponent<FloatIfUnderWater>().SetRigidbody(body);
+        body.GameObject.AddComponent<StopIfOnSpikes>().SetRigidbody(body, pawn: null);
+        Host.RunFrame();
+        body.Position = new Vector3(30f, 20.5f, 0.5f);
+        Host.RunFrame();
+
+        Assert.True(Water.UnderWaterDistance(body.Position, out _) > 1f);
+        Assert.Equal(Spikes.SpikesMinDrag, body.Drag, 3);
     }
 }
