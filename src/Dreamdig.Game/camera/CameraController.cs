@@ -30,16 +30,16 @@ public sealed class CameraController : Component
     /// </summary>
     public const float WIDEST_FRAMING_ASPECT = 9f / 16f;
 
-    [SerializeField] private Camera? m_camera = null;
-    [SerializeField] private VirtualCamera? m_virtualCamera = null;
-    [SerializeField] private float m_fieldOfView = 60f;
-    [SerializeField] private float m_displayedWidth = 10f;
-    [SerializeField] private float m_zoomYOffset = -1f;
-    [SerializeField] private float m_heightCanSeeAboveTopOfTerrain = 4f;
-    [SerializeField] private Vector2 m_hysteresisRange = Vector2.Zero;
-    [SerializeField] private Vector2 m_cameraFocusOffset = Vector2.Zero;
-    [SerializeField] private float m_zoomInSpeed = 1f;
-    [SerializeField] private float m_zoomOutSpeed = 0.5f;
+    [SerializeField] internal Camera? m_camera = null;
+    [SerializeField] internal VirtualCamera? m_virtualCamera = null;
+    [SerializeField] internal float m_fieldOfView = 60f;
+    [SerializeField] internal float m_displayedWidth = 10f;
+    [SerializeField] internal float m_zoomYOffset = -1f;
+    [SerializeField] internal float m_heightCanSeeAboveTopOfTerrain = 4f;
+    [SerializeField] internal Vector2 m_hysteresisRange = Vector2.Zero;
+    [SerializeField] internal Vector2 m_cameraFocusOffset = Vector2.Zero;
+    [SerializeField] internal float m_zoomInSpeed = 1f;
+    [SerializeField] internal float m_zoomOutSpeed = 0.5f;
 
     [NonSerialized] private Vector3 m_focusPosition;
     [NonSerialized] private Bounds m_movementBounds;

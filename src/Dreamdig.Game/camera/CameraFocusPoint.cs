@@ -7,9 +7,9 @@ namespace Dreamdig.Game.Cameras;
 /// <summary>A point the camera can follow, normally one on each character: the position of its focus node.</summary>
 public sealed class CameraFocusPoint : Component
 {
-    [SerializeField] private Transform? m_focusNode = null;
-    [SerializeField] private bool m_startWithCameraOnThisFocusPoint = false;
-    [SerializeField] private KeyCode m_keyCode = KeyCode.None;
+    [SerializeField] internal Transform? m_focusNode = null;
+    [SerializeField] internal bool m_startWithCameraOnThisFocusPoint = false;
+    [SerializeField] internal KeyCode m_keyCode = KeyCode.None;
 
     /// <summary>The developer key that makes this point current.</summary>
     public KeyCode KeyCode

@@ -8,7 +8,7 @@ namespace Dreamdig.Game.Cameras;
 /// <summary>The named game cameras, by lower-cased id, and switching the brain between them.</summary>
 public sealed class CameraManager : MonoSingleton<CameraManager>
 {
-    [SerializeField] private CameraBrain? m_brain = null;
+    [SerializeField] internal CameraBrain? m_brain = null;
     [NonSerialized] private Camera? m_brainCamera;
     private readonly Dictionary<string, GameCamera> m_cameraDictionary = new();
 

@@ -16,7 +16,7 @@ public sealed class FocusPointManager : Component
         FOLLOW_MULTIPLE_CHARACTERS = 1,
     }
 
-    [SerializeField] private Vector2 m_maxRange = Vector2.Zero;
+    [SerializeField] internal Vector2 m_maxRange = Vector2.Zero;
     [NonSerialized] private FocusMode m_focusMode = FocusMode.FOLLOW_SINGLE_CHARACTER;
     private readonly List<CameraFocusPoint> m_focusPoints = new();
     [NonSerialized] private CameraFocusPoint? m_currentFocusPoint;

@@ -10,8 +10,8 @@ public sealed class GameCamera : Component
     public const int MAX_PRIORITY = 10;
     public const int MIN_PRIORITY = 0;
 
-    [SerializeField] private string m_cameraId = "";
-    [SerializeField] private bool m_startCamera = false;
+    [SerializeField] internal string m_cameraId = "";
+    [SerializeField] internal bool m_startCamera = false;
     [NonSerialized] private VirtualCamera? m_virtualCamera;
 
     public string CameraId => m_cameraId;
