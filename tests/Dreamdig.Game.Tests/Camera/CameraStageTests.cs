@@ -1,0 +1,100 @@
+using System.Numerics;
+using Dreamdig.Engine;
+using Dreamdig.Engine.Rendering;
+using Dreamdig.Game.Cameras;
+using Dreamdig.Game.Characters;
+using Dreamdig.Game.Terrain;
+using Dreamdig.Game.Tests.Flow;
+using HXGameplay;
+using HXUserInterface;
+
+namespace Dreamdig.Game.Tests.Cameras;
+
+/// <summary>The shipped camera rig on the shipped stages: what the player sees at the start and at the end of a stage.</summary>
+public sealed class CameraStageTests : GameFlowTestBase
+{
+    private const int OPENING_ZOOM_FRAMES = 150;
+
+    private static CameraController Controller => GameController.Instance.CameraController!;
+
+    private static void AssertWholeSlabInView(DestructibleTerrain terrain)
+    {
+        Camera camera = Camera.Main!;
+        Vector3 origin = terrain.Transform.Position;
+        foreach (Vector3 corner in new[] { Vector3.Zero, new Vector3(terrain.width, 0f, 0f), new Vector3(0f, terrain.height, 0f), new Vector3(terrain.width, terrain.height, 0f) })
+        {
+            Vector3 viewport = camera.WorldToViewportPoint(origin + corner);
+            Assert.True(viewport.X is >= 0f and <= 1f && viewport.Y is >= 0f and <= 1f, $"slab corner {corner} is at viewport {viewport}");
+        }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    [InlineData(800, 800)]
+    [InlineData(1500, 500)]
+    public void Every_window_shows_a_replayed_first_stage_whole_once_the_opening_zoom_out_is_done(int width, int height)
+    {
+        Boot();
+        // The window takes its size after the main scene has woken; the replayed stage is framed for it.
+        Host.Runtime.Screen.Width = width;
+        Host.Runtime.Screen.Height = height;
+        World first = GameManager.Instance.CurrentWorld!;
+        GameplayEvents.SendResetLevelEvent();
+        WaitForNextStage(first);
+        Camera camera = Camera.Main!;
+        Assert.Same(camera.GameObject.GetComponent<Engine.CameraRig.CameraBrain>()!.OutputCamera, camera);
+        Assert.True(camera.FieldOfView < 45f, $"the stage opened at {camera.FieldOfView}°, not zoomed in");
+
+        Host.RunFrames(OPENING_ZOOM_FRAMES);
+
+        Assert.Equal(60f, camera.FieldOfView, 1);
+        DestructibleTerrain terrain = GameManager.Instance.CurrentWorld!.DestructibleTerrain!;
+        AssertWholeSlabInView(terrain);
+        // Centred across the slab, with the sky over it in view.
+        Assert.Equal(terrain.Transform.Position.X + terrain.width / 2f, camera.Transform.Position.X, 2);
+        Assert.True(camera.WorldToViewportPoint(terrain.Transform.Position + new Vector3(0f, terrain.height + 3f, 0f)).Y < 1f);
+    }
+
+    [Fact]
+    public void The_camera_follows_the_stage_character_it_was_told_to_start_on()
+    {
+        Boot();
+        Host.RunFrames(2);
+        FocusPointManager points = GameController.Instance.FocusPointManager!;
+        Pawn pawn = Assert.Single(GameController.Instance.CharacterManager!.Characters);
+
+        CameraFocusPoint current = points.CurrentFocusPoint()!;
+        Assert.Same(pawn.CameraFocusPoint, current);
+        Assert.Single(points.FocusPoints);
+        Assert.Equal(FocusPointManager.FocusMode.FOLLOW_SINGLE_CHARACTER, points.Mode);
+        Assert.Equal(GameController.Instance.LastWorldBounds, Controller.MovementBounds);
+        Assert.Equal(current.Position.X, Controller.FocusPosition.X, 3);
+    }
+
+    [Fact]
+    public void A_reached_bed_zooms_in_on_the_celebration_and_the_next_stage_opens_with_the_zoom_out_over_its_whole_slab()
+    {
+        Boot();
+        Tap();
+        WaitForScreen<GameScreen>();
+        Host.RunFrames(OPENING_ZOOM_FRAMES);
+        Goal bed = Assert.Single(GameController.Instance.GoalManager!.Goals);
+        GameController.Instance.SpawnCharacter(bed.Transform.Position + new Vector3(0.3f, 1.4f, 0.5f), true, Item.ItemID.CHARACTER_1, KeyCode.None);
+
+        Assert.True(Host.RunUntil(() => Events.Contains("StageComplete"), 300), "the stage was not completed");
+        Assert.Equal(CameraController.ZoomDirection.ZOOMING_IN, Controller.CurrentZoomDirection);
+        Assert.InRange(Camera.Main!.FieldOfView, 30f, 40f);
+        WaitForScreen<LevelCompleteScreen>();
+
+        World previous = GameManager.Instance.CurrentWorld!;
+        GameplayEvents.SendResetLevelEvent();
+        Assert.Equal(CameraController.ZoomDirection.ZOOMING_OUT, Controller.CurrentZoomDirection);
+        Assert.Empty(GameController.Instance.FocusPointManager!.FocusPoints);
+        WaitForNextStage(previous);
+        Host.RunFrames(OPENING_ZOOM_FRAMES);
+
+        Assert.Equal(60f, Camera.Main!.FieldOfView, 1);
+        AssertWholeSlabInView(GameManager.Instance.CurrentWorld!.DestructibleTerrain!);
+    }
+}
