@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dreamdig.Engine;
+using Dreamdig.Engine.Rendering;
 using Dreamdig.Game.Characters;
 using Dreamdig.Game.Devices;
 using Dreamdig.Game.Tests.Flow;
@@ -36,6 +37,8 @@ public sealed class WaterStageFloatTests : GameFlowTestBase
         GameController.Instance.SpawnCharacter(new Vector3(5.3f, 1.7f, 0.5f), false, Item.ItemID.CHARACTER_0, KeyCode.None);
         Host.RunFrame();
         Pawn pawn = Assert.Single(GameController.Instance.CharacterManager!.Characters);
+        Host.RunFrames(5);
+        Assert.Contains(GameObject.FindObjectsOfType<ParticleSystem>(), p => p.Transform.Parent?.GameObject.Name.StartsWith("WaterSplash") == true);
 
         // It settles floating high in the flooded cave, well above the mattress it would lie on.
         RunFor(3f);
