@@ -50,7 +50,6 @@ public sealed class CameraController : Component
     [NonSerialized] private float m_targetfovLerp;
     [NonSerialized] private float m_fovVelocity;
     [NonSerialized] private float m_cameraZoomYOffset;
-    [NonSerialized] private float m_heightOfVisibleTerrain;
     [NonSerialized] private ZoomDirection m_zoomDirection = ZoomDirection.ZOOMING_OUT;
     [NonSerialized] private bool m_smoothFocusStarted;
     [NonSerialized] private Vector3 m_smoothedFocusPos;
@@ -66,8 +65,6 @@ public sealed class CameraController : Component
     public float FovLerp => m_fovLerp;
 
     public float ZPosition => m_zPosition;
-
-    public float HeightOfVisibleTerrain => m_heightOfVisibleTerrain;
 
     public float FieldOfView => m_fieldOfView;
 
@@ -90,11 +87,6 @@ public sealed class CameraController : Component
     protected override void OnDestroy()
     {
         GameplayEvents.ResetLevel -= GameplayEvents_ResetLevel;
-    }
-
-    protected override void Start()
-    {
-        m_heightOfVisibleTerrain = VisibleHeight();
     }
 
     protected override void Update() => UpdateZoom(Time.DeltaTime);
@@ -158,13 +150,16 @@ public sealed class CameraController : Component
     {
         Vector3 min = m_movementBounds.Min;
         Vector3 max = m_movementBounds.Max;
-        float halfW = VisibleWidth() * 0.5f;
+        // Both extents are the ones shown now, so a zoom in on a goal near the bottom of the stage can go
+        // down to it, and a resized window is clamped by what it really shows.
+        float height = VisibleHeight();
+        float halfW = height * m_camera!.Aspect * 0.5f;
         float left = min.X + halfW;
         float right = max.X - halfW;
         float x = right < left ? (left + right) * 0.5f : Math.Clamp(m_focusPosition.X, left, right);
 
-        float low = min.Y + m_heightOfVisibleTerrain * 0.5f;
-        float high = max.Y - m_heightOfVisibleTerrain * 0.5f + m_heightCanSeeAboveTopOfTerrain;
+        float low = min.Y + height * 0.5f;
+        float high = max.Y - height * 0.5f + m_heightCanSeeAboveTopOfTerrain;
         float y;
         if (high < low)
         {
@@ -212,10 +207,8 @@ public sealed class CameraController : Component
         m_initialFOV = m_targetFOV = m_fieldOfView;
     }
 
+    /// <summary>The height the real camera shows at the slab; its width is this times the aspect, in any window.</summary>
     private float VisibleHeight() => m_zPosition * -2f * MathF.Tan(m_camera!.FieldOfView * Mathf.DEG_TO_RAD * 0.5f);
-
-    /// <summary>The width the real camera shows at the slab, from its true horizontal angle, so it holds in any window.</summary>
-    private float VisibleWidth() => VisibleHeight() * m_camera!.Aspect;
 
     private void GameplayEvents_ResetLevel() => ResetZoom();
 }

@@ -33,8 +33,6 @@ public sealed class CameraControllerTests : CameraRigFixture
         Assert.Equal(CameraController.FramingDistance(10f, 60f, 540f / 960f), Controller.ZPosition, 4);
         Assert.Equal(Controller.ZPosition, CameraPosition.Z, 4);
         Assert.Contains("RefreshCameraPosition", DebugLog.Recent);
-        // Measured at the authored field of view before the brain first moves the real camera.
-        Assert.Equal(-Controller.ZPosition * 2f * MathF.Tan(30f * Mathf.DEG_TO_RAD), Controller.HeightOfVisibleTerrain, 3);
     }
 
     [Fact]

@@ -73,7 +73,7 @@ public sealed class CameraStageTests : GameFlowTestBase
     }
 
     [Fact]
-    public void A_reached_bed_zooms_in_on_the_celebration_and_the_next_stage_opens_with_the_zoom_out_over_its_whole_slab()
+    public void A_reached_bed_zooms_in_on_the_sleeper_and_the_next_stage_opens_with_the_zoom_out_over_its_whole_slab()
     {
         Boot();
         Tap();
@@ -85,6 +85,9 @@ public sealed class CameraStageTests : GameFlowTestBase
         Assert.True(Host.RunUntil(() => Events.Contains("StageComplete"), 300), "the stage was not completed");
         Assert.Equal(CameraController.ZoomDirection.ZOOMING_IN, Controller.CurrentZoomDirection);
         Assert.InRange(Camera.Main!.FieldOfView, 30f, 40f);
+        // The zoom goes down to the sleeper in its bed at the bottom of the slab, not to the middle of the sand.
+        Vector3 onScreen = Camera.Main!.WorldToViewportPoint(bed.Transform.Position);
+        Assert.True(onScreen.X is > 0.1f and < 0.9f && onScreen.Y is > 0.1f and < 0.9f, $"the bed is at viewport {onScreen}");
         WaitForScreen<LevelCompleteScreen>();
 
         World previous = GameManager.Instance.CurrentWorld!;
