@@ -100,4 +100,39 @@ public sealed class CameraStageTests : GameFlowTestBase
         Assert.Equal(60f, Camera.Main!.FieldOfView, 1);
         AssertWholeSlabInView(GameManager.Instance.CurrentWorld!.DestructibleTerrain!);
     }
+
+    [Fact]
+    public void A_character_asleep_in_the_bed_leaves_the_focus_points_to_the_one_still_on_the_sand()
+    {
+        Boot();
+        Tap();
+        WaitForScreen<GameScreen>();
+        FocusPointManager points = GameController.Instance.FocusPointManager!;
+        Pawn waiting = Assert.Single(GameController.Instance.CharacterManager!.Characters);
+        Goal bed = Assert.Single(GameController.Instance.GoalManager!.Goals);
+        int reachedAt = -1;
+        void OnGoalReached() => reachedAt = Host.FrameCount;
+        GameplayEvents.GoalReachedEvent += OnGoalReached;
+        try
+        {
+            GameObject sleeper = GameController.Instance.SpawnCharacter(bed.Transform.Position + new Vector3(0.3f, 1.4f, 0.5f), false, Item.ItemID.CHARACTER_1, KeyCode.Alpha2);
+            Host.RunFrames(2);
+            CameraFocusPoint sleeperPoint = sleeper.GetComponentInChildren<CameraFocusPoint>()!;
+            Assert.Equal(KeyCode.Alpha2, sleeperPoint.KeyCode);
+            Assert.Equal(2, points.FocusPoints.Count);
+            Assert.Same(waiting.CameraFocusPoint, points.CurrentFocusPoint());
+
+            Assert.True(Host.RunUntil(() => reachedAt >= 0, 300), "the goal was not reached");
+            Host.RunFrames(90);
+            Assert.Contains(sleeperPoint, points.FocusPoints);
+            Host.RunFrames(12);
+
+            CameraFocusPoint left = Assert.Single(points.FocusPoints);
+            Assert.Same(waiting.CameraFocusPoint, left);
+        }
+        finally
+        {
+            GameplayEvents.GoalReachedEvent -= OnGoalReached;
+        }
+    }
 }
