@@ -78,7 +78,8 @@ public sealed class FocusPointManager : Component
     /// <summary>Where the camera should look: the combined focus in multiple mode, else the current point.</summary>
     public Vector3 CurrentFocusPointPosition()
     {
-        if (m_focusMode == FocusMode.FOLLOW_MULTIPLE_CHARACTERS)
+        // A character made current as it spawns joins the list only on its first frame; until then it is the group.
+        if (m_focusMode == FocusMode.FOLLOW_MULTIPLE_CHARACTERS && HasLivePoint())
         {
             return CombinedFocusPoints();
         }
@@ -131,6 +132,18 @@ public sealed class FocusPointManager : Component
             return favourMaximum ? max - maxRange * 0.5f : min + maxRange * 0.5f;
         }
         return (min + max) * 0.5f;
+    }
+
+    private bool HasLivePoint()
+    {
+        foreach (CameraFocusPoint point in m_focusPoints)
+        {
+            if (point != null)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void GameplayEvents_LevelLoadedEvent()

@@ -60,6 +60,17 @@ public sealed class FocusPointManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_group_whose_only_member_has_not_joined_yet_is_followed_through_the_current_point()
+    {
+        CameraFocusPoint spawned = Point(new Vector3(4f, 6f, 0.5f));
+        GameplayEvents.SendResetLevelEvent();
+        m_manager.Mode = FocusPointManager.FocusMode.FOLLOW_MULTIPLE_CHARACTERS;
+        m_manager.SetCurrentFocusPoint(spawned);
+
+        Assert.Equal(new Vector3(4f, 6.65f, 0.5f), m_manager.CurrentFocusPointPosition());
+    }
+
+    [Fact]
     public void Following_one_character_gives_its_focus_node_and_the_last_point_is_never_removed()
     {
         CameraFocusPoint first = Point(new Vector3(2f, 5f, 0.5f));
