@@ -25,6 +25,7 @@ public sealed class PhysicsScene : IEngineSystem
     private readonly EngineRuntime m_runtime;
     private readonly Dictionary<ulong, Collider> m_shapeColliders = new();
     private readonly List<PhysicsBody> m_bodies = new();
+    private readonly TunnelGuard m_tunnelGuard;
     private readonly List<Collider> m_unresolved = new();
     private readonly List<PhysicsBody> m_dirtyBodies = new();
     private readonly List<Collider> m_triggers = new();
@@ -52,6 +53,7 @@ public sealed class PhysicsScene : IEngineSystem
         World.SolverIterations = (8, 4);
         World.BroadPhaseFilter = new CollisionFilter(this);
         m_triggerTracker = new TriggerTracker(this);
+        m_tunnelGuard = new TunnelGuard(this);
         m_contactTracker = new ContactTracker(this);
         m_raycast = new RaycastQuery(this);
     }
@@ -235,7 +237,9 @@ public sealed class PhysicsScene : IEngineSystem
                 body.AngularVelocityBeforeStep = body.Body.AngularVelocity.ToNumerics();
             }
         }
+        m_tunnelGuard.BeforeStep(m_bodies);
         World.Step(dt, false);
+        m_tunnelGuard.AfterStep();
         PushSimulatedPoses(dt);
         for (int i = 0; i < m_listeners.Count; i++)
         {
@@ -414,6 +418,9 @@ public sealed class PhysicsScene : IEngineSystem
     internal void MapShape(RigidBodyShape shape, Collider collider) => m_shapeColliders[shape.ShapeId] = collider;
 
     internal void UnmapShape(RigidBodyShape shape) => m_shapeColliders.Remove(shape.ShapeId);
+
+    /// <summary>Bodies put back in front of a mesh wall they had been pushed through.</summary>
+    internal int TunnelCorrections => m_tunnelGuard.Corrections;
 
     internal bool TryGetCollider(ulong shapeId, out Collider? collider) => m_shapeColliders.TryGetValue(shapeId, out collider);
 
