@@ -133,7 +133,7 @@ public sealed class ContentLoader
             {
                 throw new ContentException(m_file, path, "template", $"no template at resource path '{templatePath}'");
             }
-            go = ObjectClonerAccess.CloneDormant(template, parent == null ? scene : null);
+            go = ObjectCloner.CloneDormant(template, parent == null ? scene : null);
             if (o.TryGetProperty("name", out _))
             {
                 go.Name = name;

@@ -330,16 +330,9 @@ public sealed class Transform
 
     private void MarkDirty()
     {
+        // Children of an already dirty transform are dirty too, but their versions must still move,
+        // so physics sees a moved parent's children as teleported.
         m_version++;
-        if (m_dirty)
-        {
-            // Children of a dirty transform are already dirty, but their versions must still move.
-            foreach (Transform child in m_children)
-            {
-                child.MarkDirty();
-            }
-            return;
-        }
         m_dirty = true;
         foreach (Transform child in m_children)
         {
