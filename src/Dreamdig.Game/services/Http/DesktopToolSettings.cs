@@ -1,0 +1,7 @@
+namespace HXCore;
+
+/// <summary>Texts shown by the desktop tool.</summary>
+public sealed class DesktopToolSettings
+{
+    public ToolTips desktopToolTips = new();
+}
