@@ -40,6 +40,9 @@ public sealed class Goal : Component
 
     public GoalID ID => m_goalID;
 
+    /// <summary>The identities the goal waits for, in authored order.</summary>
+    public IReadOnlyList<Item.ItemID> RequiredItems => m_goalRequiredItems;
+
     /// <summary>Which required entries have been met, in authored order.</summary>
     public IReadOnlyList<bool> ReceivedItems => m_receivedItems;
 
@@ -90,13 +93,20 @@ public sealed class Goal : Component
         }
     }
 
+    private static int CurrentAttempt() => GameManager.Exist ? GameManager.Instance.Attempt : 0;
+
     private IEnumerator SuccessSequence()
     {
+        int attempt = CurrentAttempt();
         yield return new WaitForSeconds(EFFECT_DELAY);
         SuccessEffect.Spawn(m_successVFX, Transform.Position + EFFECT_OFFSET);
         CameraController? camera = GameController.Exist ? GameController.Instance.CameraController : null;
         camera?.ZoomIn(SUCCESS_ZOOM_FOV_MULTIPLIER);
         yield return new WaitForSeconds(STAGE_COMPLETE_DELAY);
-        GameManager.Instance.StageComplete();
+        // The player may have moved on already (R during the celebration completes the stage at once).
+        if (CurrentAttempt() == attempt)
+        {
+            GameManager.Instance.StageComplete();
+        }
     }
 }

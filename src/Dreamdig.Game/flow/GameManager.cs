@@ -14,6 +14,11 @@ public sealed class GameManager : MonoSingleton<GameManager>
 {
     [SerializeField] private Canvas? m_canvas = null;
     private World? m_currentLevelWorld;
+    private bool m_playing;
+    private bool m_won;
+    private bool m_completed;
+    private bool m_failed;
+    private int m_attempt;
 
     /// <summary>The loaded stage's world; absent before the first stage and while it is being replaced.</summary>
     public World? CurrentWorld => m_currentLevelWorld != null ? m_currentLevelWorld : null;
@@ -21,15 +26,25 @@ public sealed class GameManager : MonoSingleton<GameManager>
     /// <summary>The zero-based current level; screens add 1 for display.</summary>
     public int CurrentLevelNumber => Progress.GetCurrentLevel();
 
+    /// <summary>Between the start of play and its end (won, lost or reset): the only time the player digs.</summary>
+    public bool IsPlaying => m_playing;
+
+    /// <summary>A goal of this attempt has been reached: the win stands whatever the player presses next.</summary>
+    public bool StageWon => m_won;
+
+    /// <summary>Counts the attempts at stages: a routine started in one attempt can tell it has been left behind.</summary>
+    public int Attempt => m_attempt;
+
     private static ProgressManagerAccess Progress => Umbrella.GameCore.ProgressManager;
 
     protected override void Init()
     {
-        GameplayEvents.ResetLevel += GameplayEvents_ResetLevel;
         if (m_canvas == null)
         {
             throw new InvalidOperationException($"GameManager on '{GameObject.HierarchyPath}' needs m_canvas, the root canvas");
         }
+        GameplayEvents.ResetLevel += GameplayEvents_ResetLevel;
+        GameplayEvents.GoalReachedEvent += GameplayEvents_GoalReachedEvent;
         ScreenManager.Instance.SetRootCanvas(m_canvas);
         GameScreenManager.PushScreen(GameScreenManager.ScreenID.START_SCREEN, false);
     }
@@ -46,18 +61,27 @@ public sealed class GameManager : MonoSingleton<GameManager>
     protected override void OnDestroy()
     {
         GameplayEvents.ResetLevel -= GameplayEvents_ResetLevel;
+        GameplayEvents.GoalReachedEvent -= GameplayEvents_GoalReachedEvent;
         base.OnDestroy();
     }
 
     public void StartGame()
     {
+        m_playing = true;
         GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.GAME_SCREEN, false);
         Progress.StartStage(-1);
         GameplayEvents.SendGameStartedEvent();
     }
 
+    /// <summary>Once per attempt: a reached goal completes the stage, and a second call (the goal's own, after a skipped celebration) does nothing.</summary>
     public void StageComplete()
     {
+        if (m_completed)
+        {
+            return;
+        }
+        m_completed = true;
+        m_playing = false;
         LevelManager levels = LevelManager.Instance;
         bool lastStage = levels.IsLastStage();
         Progress.CompleteStage(levels.CurrentLevelSize(), -1, -1);
@@ -69,8 +93,15 @@ public sealed class GameManager : MonoSingleton<GameManager>
         GameplayEvents.SendStageCompleteEvent();
     }
 
+    /// <summary>The attempt is lost: the game-over screen offers to try again. A won or already lost attempt cannot be lost.</summary>
     public void GameOver()
     {
+        if (m_won || m_completed || m_failed)
+        {
+            return;
+        }
+        m_failed = true;
+        m_playing = false;
         GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.GAME_OVER, false);
         Progress.FailStage(-1, -1);
         GameplayEvents.SendGameOverEvent();
@@ -79,6 +110,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     /// <summary>Unloads the stage and, a frame later, loads the stage the progress keeper points at now.</summary>
     public void Restart()
     {
+        ForgetAttempt();
         if (LevelManager.Exist)
         {
             LevelManager.Instance.UnloadLastStage(OnStageUnloaded);
@@ -101,5 +133,20 @@ public sealed class GameManager : MonoSingleton<GameManager>
 
     private void OnStageUnloaded() => LevelManager.Instance.LoadCurrentStage(OnStageLoaded);
 
+    private void ForgetAttempt()
+    {
+        m_attempt++;
+        m_playing = false;
+        m_won = false;
+        m_completed = false;
+        m_failed = false;
+    }
+
     private void GameplayEvents_ResetLevel() => Restart();
+
+    private void GameplayEvents_GoalReachedEvent()
+    {
+        m_won = true;
+        m_playing = false;
+    }
 }

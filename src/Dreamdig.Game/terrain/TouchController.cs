@@ -58,6 +58,14 @@ public sealed class TouchController : Component, IClip
             return;
         }
 
+        // Only the attempt in play is dug: not behind the start screen, and not once the stage is won or lost.
+        if (!GameManager.Instance.IsPlaying)
+        {
+            m_isTouching = true;
+            m_drawing = false;
+            return;
+        }
+
         if (!m_isTouching)
         {
             m_isTouching = true;

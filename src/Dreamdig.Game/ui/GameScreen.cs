@@ -16,11 +16,20 @@ public sealed class GameScreen : Screen
         }
     }
 
-    /// <summary>One reset per screen: the stage reloads and a fresh game screen follows.</summary>
+    /// <summary>
+    /// One reset per screen: the stage reloads and a fresh game screen follows. Once a goal is reached
+    /// the win stands: a reset then skips the rest of the celebration to the level-complete screen.
+    /// </summary>
     public void OnResetButtonPressed()
     {
         if (m_resetSent)
         {
+            return;
+        }
+        if (GameManager.Instance.StageWon)
+        {
+            m_resetSent = true;
+            GameManager.Instance.StageComplete();
             return;
         }
         m_resetSent = true;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dreamdig.Engine;
 using Dreamdig.Engine.UI;
+using HXCore;
 using HXGameplay;
 using HXUserInterface;
 using Screen = HXUserInterface.Screen;
@@ -62,6 +63,19 @@ public abstract class GameFlowTestBase : IDisposable
             "no new stage loaded");
         Host.RunFrame();
         return WaitForScreen<StartScreen>();
+    }
+
+    /// <summary>Boots, reloads into the given (zero-based) stage and starts playing it with Space.</summary>
+    protected World PlayStage(int level, int stage)
+    {
+        Boot();
+        Umbrella.GameCore.ProgressManager.OverrideLevel(level);
+        Umbrella.GameCore.ProgressManager.OverrideStage(stage);
+        GameplayEvents.SendResetLevelEvent();
+        WaitForNextStage(GameManager.Instance.CurrentWorld!);
+        Input.Tap(KeyCode.Space);
+        WaitForScreen<GameScreen>();
+        return GameManager.Instance.CurrentWorld!;
     }
 
     /// <summary>Presses and releases the pointer over the middle of a UI element, as a player clicks it.</summary>
