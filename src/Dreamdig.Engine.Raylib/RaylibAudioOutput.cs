@@ -25,13 +25,15 @@ public sealed class RaylibAudioOutput : IAudioOutput
     {
         if (!RL.IsAudioDeviceReady())
         {
-            RL.InitAudioDevice();
+            // Without a sound card the sound system lists every device it tried on the terminal; that noise
+            // says nothing a player can act on, and the one line below says it all.
+            NativeOutputSilencer.Run(RL.InitAudioDevice);
             m_ownsDevice = RL.IsAudioDeviceReady();
         }
         HasDevice = RL.IsAudioDeviceReady();
         if (!HasDevice)
         {
-            DebugLog.Log("no audio device: running silently");
+            DebugLog.LogWarning("no audio device: running silently");
         }
     }
 

@@ -46,7 +46,7 @@ public static class GameLauncher
     private static int RunHeadless(GameOptions options, IInputSource? input, string dataDir)
     {
         using HeadlessHost host = CreateHeadless(dataDir, input);
-        DebugLog.Log($"Dreamdig {Application.Version} headless, data in {dataDir}");
+        DebugLog.LogToTerminal($"Dreamdig {Application.Version} headless, data in {dataDir}");
         int frames = options.Frames ?? int.MaxValue;
         for (int i = 0; i < frames && !host.Runtime.QuitRequested; i++)
         {
@@ -73,7 +73,7 @@ public static class GameLauncher
         UiPainter.Attach(window, host.Runtime);
         RaylibAudioOutput.Attach(window, host.Runtime);
         window.Open();
-        DebugLog.Log($"Dreamdig {Application.Version} in a {options.Width} x {options.Height} window, data in {dataDir}");
+        DebugLog.LogToTerminal($"Dreamdig {Application.Version} in a {options.Width} x {options.Height} window, data in {dataDir}");
         host.Runtime.Scenes.LoadSingleNow(host.Runtime.Scenes.BuildList[0]);
         while (window.Step())
         {

@@ -1,13 +1,16 @@
 namespace Dreamdig.Engine;
 
-/// <summary>Plain log lines to standard error and to log.txt in the data directory.</summary>
+/// <summary>
+/// Plain log lines to log.txt in the data directory. The terminal gets only what a player running the game
+/// from it should see: warnings, errors and the lines written with <see cref="LogToTerminal"/>.
+/// </summary>
 public static class DebugLog
 {
     private static readonly object s_lock = new();
     private static StreamWriter? s_file;
     private static readonly List<string> s_recent = new();
 
-    /// <summary>When false (tests), lines go only to the in-memory tail and the file.</summary>
+    /// <summary>When false (tests), even warnings and errors go only to the in-memory tail and the file.</summary>
     public static bool EchoToStandardError { get; set; } = true;
 
     /// <summary>The last lines written, newest last; tests read them.</summary>
@@ -49,18 +52,22 @@ public static class DebugLog
         }
     }
 
-    public static void Log(string message) => Write(message);
+    /// <summary>A diagnostic line: the log file only.</summary>
+    public static void Log(string message) => Write(message, toTerminal: false);
 
-    public static void LogWarning(string message) => Write("warning: " + message);
+    /// <summary>A line for the terminal as well as the file, such as the one saying the game has started.</summary>
+    public static void LogToTerminal(string message) => Write(message, toTerminal: true);
 
-    public static void LogError(string message) => Write("error: " + message);
+    public static void LogWarning(string message) => Write("warning: " + message, toTerminal: true);
+
+    public static void LogError(string message) => Write("error: " + message, toTerminal: true);
 
     public static void LogError(string message, EngineObject? context)
-        => Write("error: " + message + (context is null ? "" : $" ({context.Name})"));
+        => Write("error: " + message + (context is null ? "" : $" ({context.Name})"), toTerminal: true);
 
-    public static void LogException(Exception e) => Write("exception: " + e);
+    public static void LogException(Exception e) => Write("exception: " + e, toTerminal: true);
 
-    private static void Write(string line)
+    private static void Write(string line, bool toTerminal)
     {
         lock (s_lock)
         {
@@ -71,7 +78,7 @@ public static class DebugLog
             }
             s_file?.WriteLine(line);
         }
-        if (EchoToStandardError)
+        if (toTerminal && EchoToStandardError)
         {
             Console.Error.WriteLine(line);
         }
