@@ -28,7 +28,17 @@ public abstract class GameFlowTestBase : IDisposable
 
     internal ManualInput Input { get; }
 
-    protected HeadlessHost Host { get; }
+    protected HeadlessHost Host { get; private set; }
+
+    /// <summary>Quits (saving, as a player closing the game) and starts the game again on the same data.</summary>
+    protected void Reboot()
+    {
+        Host.Quit();
+        Assert.Empty(Host.Runtime.HookErrors);
+        Host.Dispose();
+        DebugLog.CloseFile();
+        Host = GameLauncher.CreateHeadless(m_dataDir, Input);
+    }
 
     protected string DataDir => m_dataDir;
 
