@@ -23,6 +23,9 @@ public abstract class Component : EngineObject
 
     public Transform Transform => m_owner.Transform;
 
+    /// <summary>The runtime this component lives in: its scenes, services, time and input.</summary>
+    public EngineRuntime Runtime => m_owner.Runtime;
+
     public override string Name
     {
         get => m_owner.Name;

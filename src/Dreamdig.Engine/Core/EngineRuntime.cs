@@ -65,6 +65,9 @@ public sealed class EngineRuntime : IDisposable
 
     public RoutineRunner Routines { get; }
 
+    /// <summary>The game-wide services of this run, found by type.</summary>
+    public RuntimeServices Services { get; } = new();
+
     internal ObjectRegistry Registry { get; }
 
     internal LifecycleManager Lifecycle { get; }

@@ -75,7 +75,8 @@ public sealed class GameObject : EngineObject
 
     public Scene? Scene => m_scene;
 
-    internal EngineRuntime Runtime => m_runtime;
+    /// <summary>The runtime this object lives in.</summary>
+    public EngineRuntime Runtime => m_runtime;
 
     internal LifecycleManager Lifecycle => m_runtime.Lifecycle;
 

@@ -81,6 +81,22 @@ public sealed class SceneManager
         return m_active;
     }
 
+    /// <summary>Moves a root object, with its children, into <paramref name="scene"/>: it then unloads with that scene.</summary>
+    public void MoveGameObjectToScene(GameObject root, Scene scene)
+    {
+        if (!scene.IsLoaded && !ReferenceEquals(scene, PersistentScene))
+        {
+            throw new InvalidOperationException($"cannot move '{root.Name}' into scene '{scene.Name}': it is not loaded");
+        }
+        root.MoveToScene(scene);
+    }
+
+    /// <summary>
+    /// The services of type <typeparamref name="T"/> of every loaded scene that has one, in load order, then the
+    /// persistent scene's; an allocation-free walk for per-step questions asked of every stage.
+    /// </summary>
+    public LoadedServices<T> Services<T>() where T : SceneService => new(m_loaded, PersistentScene);
+
     internal void ProcessPending()
     {
         int count = m_requests.Count;
@@ -138,10 +154,7 @@ public sealed class SceneManager
 
     private void Unload(Scene scene)
     {
-        foreach (GameObject root in scene.GetRootGameObjects())
-        {
-            m_runtime.Lifecycle.Destroy(root);
-        }
+        DestroyContents(scene);
         scene.IsLoaded = false;
         m_loaded.Remove(scene);
         if (m_active == scene)
@@ -159,14 +172,26 @@ public sealed class SceneManager
     {
         foreach (Scene s in m_loaded.ToArray())
         {
-            foreach (GameObject root in s.GetRootGameObjects())
+            DestroyContents(s);
+        }
+        DestroyContents(PersistentScene);
+    }
+
+    /// <summary>Tells the services, destroys the scene's objects, then the services, which outlive everything they hold.</summary>
+    private void DestroyContents(Scene scene)
+    {
+        scene.NotifyUnloading();
+        foreach (GameObject root in scene.GetRootGameObjects())
+        {
+            if (!scene.IsServicesObject(root))
             {
                 m_runtime.Lifecycle.Destroy(root);
             }
         }
-        foreach (GameObject root in PersistentScene.GetRootGameObjects())
+        GameObject? services = scene.CloseServices();
+        if (services != null)
         {
-            m_runtime.Lifecycle.Destroy(root);
+            m_runtime.Lifecycle.Destroy(services);
         }
     }
 }

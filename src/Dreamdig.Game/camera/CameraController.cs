@@ -78,6 +78,7 @@ public sealed class CameraController : Component
         {
             throw new InvalidOperationException($"CameraController on '{GameObject.HierarchyPath}' has no m_virtualCamera");
         }
+        Runtime.Services.Add(this);
         GameplayEvents.ResetLevel += GameplayEvents_ResetLevel;
         ResetZoom();
         // The brain cuts to its first camera, so the very first frame already shows the opening zoom.
@@ -86,6 +87,7 @@ public sealed class CameraController : Component
 
     protected override void OnDestroy()
     {
+        Runtime.Services.Remove(this);
         GameplayEvents.ResetLevel -= GameplayEvents_ResetLevel;
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Dreamdig.Engine;
-using HXGameplay;
 
 namespace Dreamdig.Game.Cameras;
 
@@ -38,7 +37,7 @@ public sealed class CameraFocusPoint : Component
         FocusPointManager? manager = Manager();
         if (manager == null)
         {
-            DebugLog.LogError($"CameraFocusPoint on '{GameObject.HierarchyPath}': the level controller has no focus point manager");
+            DebugLog.LogError($"CameraFocusPoint on '{GameObject.HierarchyPath}': no focus point manager is running");
             return;
         }
         manager.RegisterFocusPoint(this);
@@ -51,5 +50,5 @@ public sealed class CameraFocusPoint : Component
     /// <summary>Stops the camera following this point, unless it is the last one the stage has.</summary>
     public void Remove() => Manager()?.RemoveFocusPoint(this);
 
-    private static FocusPointManager? Manager() => GameController.Exist ? GameController.Instance.FocusPointManager : null;
+    private FocusPointManager? Manager() => Runtime.Services.Find<FocusPointManager>();
 }

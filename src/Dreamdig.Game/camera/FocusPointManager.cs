@@ -6,7 +6,8 @@ namespace Dreamdig.Game.Cameras;
 
 /// <summary>
 /// The stage's camera focus points, in the order they joined, and which of them the camera follows:
-/// the current one, or in a stage of several characters a position that frames them all.
+/// the current one, or in a stage of several characters a position that frames them all. Each stage
+/// keeps its own points, so they go when it unloads; a current point that went with them reads as none.
 /// </summary>
 public sealed class FocusPointManager : Component
 {
@@ -18,7 +19,6 @@ public sealed class FocusPointManager : Component
 
     [SerializeField] internal Vector2 m_maxRange = Vector2.Zero;
     [NonSerialized] private FocusMode m_focusMode = FocusMode.FOLLOW_SINGLE_CHARACTER;
-    private readonly List<CameraFocusPoint> m_focusPoints = new();
     [NonSerialized] private CameraFocusPoint? m_currentFocusPoint;
 
     public FocusMode Mode
@@ -33,40 +33,44 @@ public sealed class FocusPointManager : Component
         set => m_maxRange = value;
     }
 
-    public IReadOnlyList<CameraFocusPoint> FocusPoints => m_focusPoints;
+    public IReadOnlyList<CameraFocusPoint> FocusPoints => SceneRegistry<CameraFocusPoint>.InLoadedScenes(Runtime.Scenes);
 
     protected override void Awake()
     {
+        Runtime.Services.Add(this);
         GameplayEvents.LevelLoadedEvent += GameplayEvents_LevelLoadedEvent;
-        GameplayEvents.ResetLevel += GameplayEvents_ResetLevel;
     }
 
     protected override void OnDestroy()
     {
+        Runtime.Services.Remove(this);
         GameplayEvents.LevelLoadedEvent -= GameplayEvents_LevelLoadedEvent;
-        GameplayEvents.ResetLevel -= GameplayEvents_ResetLevel;
     }
 
     protected override void Update()
     {
         // Developer keys: each point's own key makes it current; of several pressed at once the last listed wins.
-        foreach (CameraFocusPoint point in m_focusPoints)
+        foreach (SceneRegistry<CameraFocusPoint> stage in Runtime.Scenes.Services<SceneRegistry<CameraFocusPoint>>())
         {
-            if (point != null && point.KeyCode != KeyCode.None && Input.GetKeyDown(point.KeyCode))
+            foreach (CameraFocusPoint point in stage.Items)
             {
-                m_currentFocusPoint = point;
+                if (point.KeyCode != KeyCode.None && Input.GetKeyDown(point.KeyCode))
+                {
+                    m_currentFocusPoint = point;
+                }
             }
         }
     }
 
-    public void RegisterFocusPoint(CameraFocusPoint point) => m_focusPoints.Add(point);
+    /// <summary>Adds the point to the points of the stage it belongs to.</summary>
+    public void RegisterFocusPoint(CameraFocusPoint point) => SceneRegistry<CameraFocusPoint>.Of(point).Add(point);
 
     /// <summary>Drops the point, unless it is the only one left: the camera always keeps something to follow.</summary>
     public void RemoveFocusPoint(CameraFocusPoint point)
     {
-        if (m_focusPoints.Count > 1)
+        if (FocusPoints.Count > 1 && point.GameObject.Scene?.FindService<SceneRegistry<CameraFocusPoint>>() is { } stage)
         {
-            m_focusPoints.Remove(point);
+            stage.Remove(point);
         }
     }
 
@@ -93,16 +97,12 @@ public sealed class FocusPointManager : Component
     /// </summary>
     public Vector3 CombinedFocusPoints()
     {
-        var xs = new List<float>(m_focusPoints.Count);
-        var ys = new List<float>(m_focusPoints.Count);
+        IReadOnlyList<CameraFocusPoint> points = FocusPoints;
+        var xs = new List<float>(points.Count);
+        var ys = new List<float>(points.Count);
         float zSum = 0f;
-        foreach (CameraFocusPoint point in m_focusPoints)
+        foreach (CameraFocusPoint point in points)
         {
-            // A character destroyed without a reset is nothing to frame.
-            if (point == null)
-            {
-                continue;
-            }
             Vector3 p = point.Position;
             xs.Add(p.X);
             ys.Add(p.Y);
@@ -136,9 +136,9 @@ public sealed class FocusPointManager : Component
 
     private bool HasLivePoint()
     {
-        foreach (CameraFocusPoint point in m_focusPoints)
+        foreach (SceneRegistry<CameraFocusPoint> stage in Runtime.Scenes.Services<SceneRegistry<CameraFocusPoint>>())
         {
-            if (point != null)
+            if (stage.Items.Count > 0)
             {
                 return true;
             }
@@ -152,11 +152,5 @@ public sealed class FocusPointManager : Component
         m_focusMode = world != null && world.GameMode() == World.GameModeType.MULTIPLE_CHARACTERS
             ? FocusMode.FOLLOW_MULTIPLE_CHARACTERS
             : FocusMode.FOLLOW_SINGLE_CHARACTER;
-    }
-
-    private void GameplayEvents_ResetLevel()
-    {
-        m_focusPoints.Clear();
-        m_currentFocusPoint = null;
     }
 }

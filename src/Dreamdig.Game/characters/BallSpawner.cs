@@ -3,7 +3,7 @@ using Dreamdig.Engine;
 
 namespace Dreamdig.Game.Characters;
 
-/// <summary>Scatters a handful of balls in a disc around itself on the stage's first frame.</summary>
+/// <summary>Scatters a handful of balls in a disc around itself, in its own stage, on the stage's first frame.</summary>
 public sealed class BallSpawner : Component
 {
     [SerializeField] internal int m_numBalls = 0;
@@ -28,6 +28,11 @@ public sealed class BallSpawner : Component
             Vector3 at = new(centre.X + q.X * m_radius, centre.Y + q.Y * m_radius, centre.Z);
             Ball ball = Instantiate(m_ballTemplate, at, Quaternion.Identity);
             ball.ID = Item.ItemID.PROP_0;
+            // The balls belong to this stage and unload with it.
+            if (GameObject.Scene != null)
+            {
+                Runtime.Scenes.MoveGameObjectToScene(ball.GameObject, GameObject.Scene);
+            }
         }
     }
 }

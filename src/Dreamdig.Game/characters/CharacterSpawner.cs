@@ -1,9 +1,8 @@
 using Dreamdig.Engine;
-using HXGameplay;
 
 namespace Dreamdig.Game.Characters;
 
-/// <summary>Where a stage's character starts: asks the character manager for one here on the stage's first frame.</summary>
+/// <summary>Where a stage's character starts: asks the character manager for one here, in this stage, on the stage's first frame.</summary>
 public sealed class CharacterSpawner : Component
 {
     [SerializeField] internal bool m_startWithCameraOnThisCharacter = false;
@@ -14,12 +13,12 @@ public sealed class CharacterSpawner : Component
 
     protected override void Start()
     {
-        CharacterManager? characters = GameController.Exist ? GameController.Instance.CharacterManager : null;
+        CharacterManager? characters = Runtime.Services.Find<CharacterManager>();
         if (characters == null)
         {
-            DebugLog.LogError($"CharacterSpawner on '{GameObject.HierarchyPath}': the level controller has no character manager");
+            DebugLog.LogError($"CharacterSpawner on '{GameObject.HierarchyPath}': no character manager is running");
             return;
         }
-        characters.SpawnCharacter(Transform.Position, m_startWithCameraOnThisCharacter, m_itemID, m_focusPointKeyCode);
+        characters.SpawnCharacter(Transform.Position, m_startWithCameraOnThisCharacter, m_itemID, m_focusPointKeyCode, GameObject.Scene);
     }
 }

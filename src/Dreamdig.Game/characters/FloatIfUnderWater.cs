@@ -27,7 +27,7 @@ public sealed class FloatIfUnderWater : Component
 
     protected override void FixedUpdate()
     {
-        WaterBoxManager? water = GameController.Exist ? GameController.Instance.WaterBoxManager : null;
+        WaterBoxManager? water = Runtime.Services.Find<WaterBoxManager>();
         if (m_rigidBody == null || water == null)
         {
             return;
@@ -54,7 +54,7 @@ public sealed class FloatIfUnderWater : Component
     /// <summary>Cancels gravity and adds the stage's buoyancy as an upward acceleration, for the body's mass now.</summary>
     private void RefreshFloatForce()
     {
-        WaterBoxManager? water = GameController.Exist ? GameController.Instance.WaterBoxManager : null;
+        WaterBoxManager? water = Runtime.Services.Find<WaterBoxManager>();
         PhysicsScene? scene = PhysicsScene.Current;
         if (m_rigidBody == null || water == null || scene == null)
         {

@@ -58,7 +58,7 @@ public sealed class Goal : Component
 
     protected override void Start()
     {
-        GoalManager? goals = GameController.Exist ? GameController.Instance.GoalManager : null;
+        GoalManager? goals = Runtime.Services.Find<GoalManager>();
         goals?.RegisterGoal(this);
     }
 
@@ -100,7 +100,7 @@ public sealed class Goal : Component
         int attempt = CurrentAttempt();
         yield return new WaitForSeconds(EFFECT_DELAY);
         SuccessEffect.Spawn(m_successVFX, Transform.Position + EFFECT_OFFSET);
-        CameraController? camera = GameController.Exist ? GameController.Instance.CameraController : null;
+        CameraController? camera = Runtime.Services.Find<CameraController>();
         camera?.ZoomIn(SUCCESS_ZOOM_FOV_MULTIPLIER);
         yield return new WaitForSeconds(STAGE_COMPLETE_DELAY);
         // The player may have moved on already (R during the celebration completes the stage at once).

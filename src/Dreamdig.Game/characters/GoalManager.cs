@@ -1,44 +1,36 @@
 using Dreamdig.Engine;
-using HXGameplay;
 
 namespace Dreamdig.Game.Characters;
 
-/// <summary>The goals of the stage being played, in the order they registered; emptied when the stage resets.</summary>
+/// <summary>The goals of the stages being played, in the order they registered; each stage keeps its own, so they go when it unloads.</summary>
 public sealed class GoalManager : Component
 {
-    private readonly List<Goal> m_goals = new();
+    public IReadOnlyList<Goal> Goals => SceneRegistry<Goal>.InLoadedScenes(Runtime.Scenes);
 
-    public IReadOnlyList<Goal> Goals => m_goals;
+    protected override void Awake() => Runtime.Services.Add(this);
 
-    protected override void Awake()
-    {
-        GameplayEvents.ResetLevel += GameplayEvents_ResetLevel;
-    }
+    protected override void OnDestroy() => Runtime.Services.Remove(this);
 
-    protected override void OnDestroy()
-    {
-        GameplayEvents.ResetLevel -= GameplayEvents_ResetLevel;
-    }
-
+    /// <summary>Adds the goal to the goals of the stage it belongs to.</summary>
     public void RegisterGoal(Goal goal)
     {
         DebugLog.Log("Register goal " + goal.GameObject);
-        m_goals.Add(goal);
+        SceneRegistry<Goal>.Of(goal).Add(goal);
     }
 
     /// <summary>The first registered goal still waiting for items, or null when every goal is complete.</summary>
     public Goal? NextTargetGoal()
     {
-        foreach (Goal goal in m_goals)
+        foreach (SceneRegistry<Goal> stage in Runtime.Scenes.Services<SceneRegistry<Goal>>())
         {
-            // A goal whose scene went away without a reset is no target.
-            if (goal != null && !goal.HasBeenTriggered())
+            foreach (Goal goal in stage.Items)
             {
-                return goal;
+                if (!goal.HasBeenTriggered())
+                {
+                    return goal;
+                }
             }
         }
         return null;
     }
-
-    private void GameplayEvents_ResetLevel() => m_goals.Clear();
 }

@@ -33,7 +33,7 @@ public sealed class HipCollisionDetector : Component
             return;
         }
         Vector3 hips = HipsPosition();
-        SpikeBoxManager? spikes = GameController.Instance.SpikeBoxManager;
+        SpikeBoxManager? spikes = Runtime.Services.Find<SpikeBoxManager>();
         if (m_bloodParticles != null && !m_alreadyBleeding && spikes != null && spikes.IsInSpikeBox(hips) > 0f)
         {
             m_alreadyBleeding = true;
@@ -55,7 +55,7 @@ public sealed class HipCollisionDetector : Component
 
     private void CheckForEnteringWater(Vector3 hips)
     {
-        WaterBoxManager? water = GameController.Instance.WaterBoxManager;
+        WaterBoxManager? water = Runtime.Services.Find<WaterBoxManager>();
         if (water == null)
         {
             return;

@@ -108,7 +108,7 @@ public class Pawn : Item
     {
         m_initialPinWeight = m_puppet!.PinWeight;
         m_standUpTimer = STANDUP_LERP_DURATION;
-        CharacterManager? characters = GameController.Exist ? GameController.Instance.CharacterManager : null;
+        CharacterManager? characters = Runtime.Services.Find<CharacterManager>();
         characters?.RegisterCharacter(this);
         foreach (Rigidbody body in m_puppet.GetComponentsInChildren<Rigidbody>(true))
         {
@@ -271,9 +271,9 @@ public class Pawn : Item
     }
 
     /// <summary>How far below the stage's water a point lies; a level controller without water has none.</summary>
-    private static float UnderWaterDistance(Vector3 point)
+    private float UnderWaterDistance(Vector3 point)
     {
-        WaterBoxManager? water = GameController.Exist ? GameController.Instance.WaterBoxManager : null;
+        WaterBoxManager? water = Runtime.Services.Find<WaterBoxManager>();
         return water != null ? water.UnderWaterDistance(point, out _) : 0f;
     }
 

@@ -31,7 +31,7 @@ public sealed class StopIfOnSpikes : Component
 
     protected override void FixedUpdate()
     {
-        SpikeBoxManager? spikes = GameController.Exist ? GameController.Instance.SpikeBoxManager : null;
+        SpikeBoxManager? spikes = Runtime.Services.Find<SpikeBoxManager>();
         if (m_rigidBody == null || spikes == null || !(spikes.IsInSpikeBox(m_rigidBody.WorldCenterOfMass) > 0f))
         {
             return;

@@ -45,7 +45,7 @@ public sealed class SpikeBox : Component
         var half = new Vector2(scale.X, scale.Y) / 2f;
         m_extentMin = new Vector2(position.X, position.Y) - half;
         m_extentMax = new Vector2(position.X, position.Y) + half;
-        SpikeBoxManager? manager = GameController.Exist ? GameController.Instance.SpikeBoxManager : null;
+        SpikeBoxManager? manager = Runtime.Services.Find<SpikeBoxManager>();
         manager?.RegisterSpikeBox(this);
     }
 

@@ -1,19 +1,17 @@
 using System.Numerics;
 using Dreamdig.Engine;
-using HXGameplay;
 
 namespace Dreamdig.Game.Devices;
 
 /// <summary>
-/// The spike boxes of the stage being played, in the order they started, and the one question characters
+/// The spike boxes of the stages being played, in the order they started, and the one question characters
 /// ask of them: how deep inside a spike box a point lies. Holds the drag range given to bodies caught on
-/// spikes. Emptied when the stage resets.
+/// spikes. Each stage keeps its own boxes, so they go when it unloads.
 /// </summary>
 public sealed class SpikeBoxManager : Component
 {
     [SerializeField] internal float m_spikesMinDrag = 20f;
     [SerializeField] internal float m_spikesMaxDrag = 20f;
-    [NonSerialized] internal readonly List<SpikeBox> m_spikeBoxes = new();
 
     /// <summary>Drag of a body that has just landed on spikes.</summary>
     public float SpikesMinDrag => m_spikesMinDrag;
@@ -21,19 +19,14 @@ public sealed class SpikeBoxManager : Component
     /// <summary>Drag of a body that has been on spikes for a while.</summary>
     public float SpikesMaxDrag => m_spikesMaxDrag;
 
-    public IReadOnlyList<SpikeBox> SpikeBoxes => m_spikeBoxes;
+    public IReadOnlyList<SpikeBox> SpikeBoxes => SceneRegistry<SpikeBox>.InLoadedScenes(Runtime.Scenes);
 
-    protected override void Awake()
-    {
-        GameplayEvents.ResetLevel += GameplayEvents_ResetLevel;
-    }
+    protected override void Awake() => Runtime.Services.Add(this);
 
-    protected override void OnDestroy()
-    {
-        GameplayEvents.ResetLevel -= GameplayEvents_ResetLevel;
-    }
+    protected override void OnDestroy() => Runtime.Services.Remove(this);
 
-    public void RegisterSpikeBox(SpikeBox box) => m_spikeBoxes.Add(box);
+    /// <summary>Adds the box to the boxes of the stage it belongs to.</summary>
+    public void RegisterSpikeBox(SpikeBox box) => SceneRegistry<SpikeBox>.Of(box).Add(box);
 
     /// <summary>
     /// Depth of the point below the top of the first registered spike box holding (x, y), bounds included;
@@ -42,16 +35,17 @@ public sealed class SpikeBoxManager : Component
     public float IsInSpikeBox(Vector3 pos)
     {
         var point = new Vector2(pos.X, pos.Y);
-        foreach (SpikeBox box in m_spikeBoxes)
+        foreach (SceneRegistry<SpikeBox> stage in Runtime.Scenes.Services<SceneRegistry<SpikeBox>>())
         {
-            // A box whose scene went away without a reset is no hazard.
-            if (box != null && box.ContainsPoint(point))
+            List<SpikeBox> boxes = stage.Items;
+            for (int i = 0; i < boxes.Count; i++)
             {
-                return box.UnderSpikeDistance(point);
+                if (boxes[i].ContainsPoint(point))
+                {
+                    return boxes[i].UnderSpikeDistance(point);
+                }
             }
         }
         return 0f;
     }
-
-    private void GameplayEvents_ResetLevel() => m_spikeBoxes.Clear();
 }

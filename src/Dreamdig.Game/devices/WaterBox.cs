@@ -74,7 +74,7 @@ public sealed class WaterBox : Component
             m_skewValue = GameController.Instance.SkewValue;
         }
         GenerateMesh();
-        WaterBoxManager? manager = GameController.Exist ? GameController.Instance.WaterBoxManager : null;
+        WaterBoxManager? manager = Runtime.Services.Find<WaterBoxManager>();
         manager?.RegisterWaterBox(this);
     }
 

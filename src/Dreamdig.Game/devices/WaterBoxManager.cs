@@ -1,13 +1,12 @@
 using System.Numerics;
 using Dreamdig.Engine;
-using HXGameplay;
 
 namespace Dreamdig.Game.Devices;
 
 /// <summary>
 /// The water of the stage being played: its boxes in the order they started, and the one question everybody
 /// asks of them (how far under water is this point, and how fast is the water moving there), with the tuning
-/// shared by whatever floats, sinks or bubbles in it. Emptied when the stage resets.
+/// shared by whatever floats, sinks or bubbles in it. Each stage keeps its own boxes, so they go when it unloads.
 /// </summary>
 public sealed class WaterBoxManager : Component
 {
@@ -17,7 +16,6 @@ public sealed class WaterBoxManager : Component
     [SerializeField] private float m_bubbleBuoyancy = 0.4f;
     [SerializeField] private float m_bubbleDrag = 0.2f;
     [SerializeField] private float m_bubbleSurfaceOffset = 0.2f;
-    [NonSerialized] internal readonly List<WaterBox> m_waterBoxes = new();
 
     public float UnderwaterDrag => m_underwaterDrag;
 
@@ -34,19 +32,14 @@ public sealed class WaterBoxManager : Component
     /// <summary>Depth below the surface at which bubbles stop rising.</summary>
     public float BubbleSurfaceOffset => m_bubbleSurfaceOffset;
 
-    public IReadOnlyList<WaterBox> WaterBoxes => m_waterBoxes;
+    public IReadOnlyList<WaterBox> WaterBoxes => SceneRegistry<WaterBox>.InLoadedScenes(Runtime.Scenes);
 
-    protected override void Awake()
-    {
-        GameplayEvents.ResetLevel += GameplayEvents_ResetLevel;
-    }
+    protected override void Awake() => Runtime.Services.Add(this);
 
-    protected override void OnDestroy()
-    {
-        GameplayEvents.ResetLevel -= GameplayEvents_ResetLevel;
-    }
+    protected override void OnDestroy() => Runtime.Services.Remove(this);
 
-    public void RegisterWaterBox(WaterBox box) => m_waterBoxes.Add(box);
+    /// <summary>Adds the box to the boxes of the stage it belongs to.</summary>
+    public void RegisterWaterBox(WaterBox box) => SceneRegistry<WaterBox>.Of(box).Add(box);
 
     /// <summary>
     /// How far below the surface of the first registered box holding (x, y) the point lies (0 on the surface,
@@ -55,18 +48,19 @@ public sealed class WaterBoxManager : Component
     public float UnderWaterDistance(Vector3 pos, out float verticalSpeedOfWater)
     {
         var point = new Vector2(pos.X, pos.Y);
-        foreach (WaterBox box in m_waterBoxes)
+        foreach (SceneRegistry<WaterBox> stage in Runtime.Scenes.Services<SceneRegistry<WaterBox>>())
         {
-            // A box whose scene went away without a reset holds no water.
-            if (box != null && box.ContainsPoint(point))
+            List<WaterBox> boxes = stage.Items;
+            for (int i = 0; i < boxes.Count; i++)
             {
-                verticalSpeedOfWater = box.VerticalSpeedOfWaterAtPoint(point);
-                return box.UnderWaterDistance(point);
+                if (boxes[i].ContainsPoint(point))
+                {
+                    verticalSpeedOfWater = boxes[i].VerticalSpeedOfWaterAtPoint(point);
+                    return boxes[i].UnderWaterDistance(point);
+                }
             }
         }
         verticalSpeedOfWater = 0f;
         return 0f;
     }
-
-    private void GameplayEvents_ResetLevel() => m_waterBoxes.Clear();
 }

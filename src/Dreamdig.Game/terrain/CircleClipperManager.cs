@@ -5,41 +5,34 @@ using HXGameplay;
 namespace Dreamdig.Game.Terrain;
 
 /// <summary>
-/// Keeps the stage's placed clippers and cuts them all again, in scene-hierarchy order, each time a level
-/// has loaded. The list empties on every reset; the next stage's clippers register as they are created.
+/// Keeps the stages' placed clippers and cuts them all again, each stage's in scene-hierarchy order, each
+/// time a level has loaded. Each stage keeps its own clippers, so they go when it unloads; the next stage's
+/// register as they are created.
 /// </summary>
 public sealed class CircleClipperManager : MonoSingleton<CircleClipperManager>
 {
-    [NonSerialized] private List<AwakeClipper> m_awakeClippers = new();
-
-    public IReadOnlyList<AwakeClipper> Clippers => m_awakeClippers;
+    public IReadOnlyList<AwakeClipper> Clippers => SceneRegistry<AwakeClipper>.InLoadedScenes(Runtime.Scenes);
 
     protected override void Init()
     {
-        GameplayEvents.ResetLevel += GameplayEvents_ResetLevel;
         GameplayEvents.LevelLoadedEvent += GameplayEvents_LevelLoadedEvent;
-        m_awakeClippers = new List<AwakeClipper>();
     }
 
     protected override void OnDestroy()
     {
-        GameplayEvents.ResetLevel -= GameplayEvents_ResetLevel;
         GameplayEvents.LevelLoadedEvent -= GameplayEvents_LevelLoadedEvent;
         base.OnDestroy();
     }
 
-    public void RegisterCircleClipper(AwakeClipper clipper)
-    {
-        m_awakeClippers.Add(clipper);
-    }
+    /// <summary>Adds the clipper to the clippers of the stage it belongs to.</summary>
+    public void RegisterCircleClipper(AwakeClipper clipper) => SceneRegistry<AwakeClipper>.Of(clipper).Add(clipper);
 
     public void RedoAllClips()
     {
         SortClippers();
-        foreach (AwakeClipper clipper in m_awakeClippers)
+        foreach (SceneRegistry<AwakeClipper> stage in Runtime.Scenes.Services<SceneRegistry<AwakeClipper>>())
         {
-            // A clipper whose scene has gone before the reset reads as absent.
-            if (clipper)
+            foreach (AwakeClipper clipper in stage.Items)
             {
                 clipper.DoClip();
             }
@@ -48,19 +41,26 @@ public sealed class CircleClipperManager : MonoSingleton<CircleClipperManager>
 
     public bool IsWithinCircleClipper(Vector3 worldPos)
     {
-        foreach (AwakeClipper clipper in m_awakeClippers)
+        foreach (SceneRegistry<AwakeClipper> stage in Runtime.Scenes.Services<SceneRegistry<AwakeClipper>>())
         {
-            if (clipper && clipper.IsWithin(worldPos))
+            foreach (AwakeClipper clipper in stage.Items)
             {
-                return true;
+                if (clipper.IsWithin(worldPos))
+                {
+                    return true;
+                }
             }
         }
         return false;
     }
 
+    /// <summary>Puts each stage's clippers in scene-hierarchy order.</summary>
     public void SortClippers()
     {
-        m_awakeClippers.Sort(CompareClippers);
+        foreach (SceneRegistry<AwakeClipper> stage in Runtime.Scenes.Services<SceneRegistry<AwakeClipper>>())
+        {
+            stage.Items.Sort(CompareClippers);
+        }
     }
 
     /// <summary>
@@ -88,11 +88,6 @@ public sealed class CircleClipperManager : MonoSingleton<CircleClipperManager>
             b = b.Parent!;
         }
         return a.GetSiblingIndex().CompareTo(b.GetSiblingIndex());
-    }
-
-    private void GameplayEvents_ResetLevel()
-    {
-        m_awakeClippers.Clear();
     }
 
     private void GameplayEvents_LevelLoadedEvent()

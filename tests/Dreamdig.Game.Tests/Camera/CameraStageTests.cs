@@ -15,7 +15,7 @@ public sealed class CameraStageTests : GameFlowTestBase
 {
     private const int OPENING_ZOOM_FRAMES = 150;
 
-    private static CameraController Controller => GameController.Instance.CameraController!;
+    private static CameraController Controller => EngineRuntime.Current.Services.Get<CameraController>();
 
     private static void AssertWholeSlabInView(DestructibleTerrain terrain)
     {
@@ -61,8 +61,8 @@ public sealed class CameraStageTests : GameFlowTestBase
     {
         Boot();
         Host.RunFrames(2);
-        FocusPointManager points = GameController.Instance.FocusPointManager!;
-        Pawn pawn = Assert.Single(GameController.Instance.CharacterManager!.Characters);
+        FocusPointManager points = EngineRuntime.Current.Services.Get<FocusPointManager>();
+        Pawn pawn = Assert.Single(EngineRuntime.Current.Services.Get<CharacterManager>().Characters);
 
         CameraFocusPoint current = points.CurrentFocusPoint()!;
         Assert.Same(pawn.CameraFocusPoint, current);
@@ -79,7 +79,7 @@ public sealed class CameraStageTests : GameFlowTestBase
         Tap();
         WaitForScreen<GameScreen>();
         Host.RunFrames(OPENING_ZOOM_FRAMES);
-        Goal bed = Assert.Single(GameController.Instance.GoalManager!.Goals);
+        Goal bed = Assert.Single(EngineRuntime.Current.Services.Get<GoalManager>().Goals);
         GameController.Instance.SpawnCharacter(bed.Transform.Position + new Vector3(0.3f, 1.4f, 0.5f), true, Item.ItemID.CHARACTER_1, KeyCode.None);
 
         Assert.True(Host.RunUntil(() => Events.Contains("StageComplete"), 300), "the stage was not completed");
@@ -93,7 +93,9 @@ public sealed class CameraStageTests : GameFlowTestBase
         World previous = GameManager.Instance.CurrentWorld!;
         GameplayEvents.SendResetLevelEvent();
         Assert.Equal(CameraController.ZoomDirection.ZOOMING_OUT, Controller.CurrentZoomDirection);
-        Assert.Empty(GameController.Instance.FocusPointManager!.FocusPoints);
+        // The stage's focus points unload with it at the end of the frame.
+        Host.RunFrame();
+        Assert.Empty(EngineRuntime.Current.Services.Get<FocusPointManager>().FocusPoints);
         WaitForNextStage(previous);
         Host.RunFrames(OPENING_ZOOM_FRAMES);
 
@@ -107,9 +109,9 @@ public sealed class CameraStageTests : GameFlowTestBase
         Boot();
         Tap();
         WaitForScreen<GameScreen>();
-        FocusPointManager points = GameController.Instance.FocusPointManager!;
-        Pawn waiting = Assert.Single(GameController.Instance.CharacterManager!.Characters);
-        Goal bed = Assert.Single(GameController.Instance.GoalManager!.Goals);
+        FocusPointManager points = EngineRuntime.Current.Services.Get<FocusPointManager>();
+        Pawn waiting = Assert.Single(EngineRuntime.Current.Services.Get<CharacterManager>().Characters);
+        Goal bed = Assert.Single(EngineRuntime.Current.Services.Get<GoalManager>().Goals);
         int reachedAt = -1;
         void OnGoalReached() => reachedAt = Host.FrameCount;
         GameplayEvents.GoalReachedEvent += OnGoalReached;

@@ -104,12 +104,12 @@ public sealed class FocusPointManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_reset_empties_the_list_and_leaves_nothing_to_follow()
+    public void The_points_go_with_the_stage_that_unloads_and_leave_nothing_to_follow()
     {
         m_manager.SetCurrentFocusPoint(Point(Vector3.One));
         Point(Vector3.Zero);
 
-        GameplayEvents.SendResetLevelEvent();
+        StageUnloading.UnloadActiveScene(m_host, m_manager);
 
         Assert.Empty(m_manager.FocusPoints);
         Assert.Null(m_manager.CurrentFocusPoint());

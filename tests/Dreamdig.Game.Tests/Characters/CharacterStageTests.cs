@@ -19,7 +19,7 @@ public sealed class CharacterStageTests : GameFlowTestBase
         WaitForScreen<GameScreen>();
         Host.RunFrames(60);
 
-        CharacterManager manager = GameController.Instance.CharacterManager!;
+        CharacterManager manager = EngineRuntime.Current.Services.Get<CharacterManager>();
         Pawn pawn = Assert.Single(manager.Characters);
         Assert.Equal(Item.ItemID.CHARACTER_0, pawn.ID);
         Assert.True(pawn.IsStanding, "the character stands on the sand until someone digs");
@@ -53,7 +53,7 @@ public sealed class CharacterStageTests : GameFlowTestBase
     {
         Boot();
         Host.RunFrames(30);
-        Pawn pawn = Assert.Single(GameController.Instance.CharacterManager!.Characters);
+        Pawn pawn = Assert.Single(EngineRuntime.Current.Services.Get<CharacterManager>().Characters);
         Assert.True(pawn.IsStanding);
         Assert.Equal(1f, pawn.Puppet!.MuscleWeight);
 

@@ -4,6 +4,8 @@ using Dreamdig.Game.Characters;
 using HXGameplay;
 using static Dreamdig.Game.Characters.Item.ItemID;
 
+using Dreamdig.Game.Tests.Flow;
+
 namespace Dreamdig.Game.Tests.Characters;
 
 public sealed class GoalManagerTests : CharacterTestBase
@@ -27,12 +29,12 @@ public sealed class GoalManagerTests : CharacterTestBase
     }
 
     [Fact]
-    public void A_reset_empties_the_list()
+    public void The_goals_go_with_the_stage_that_unloads()
     {
         GoalManager manager = new GameObject("Goals").AddComponent<GoalManager>();
         manager.RegisterGoal(MakeGoal(Vector3.Zero, PROP_0));
 
-        GameplayEvents.SendResetLevelEvent();
+        StageUnloading.UnloadActiveScene(Host, manager);
 
         Assert.Empty(manager.Goals);
         Assert.Null(manager.NextTargetGoal());

@@ -24,7 +24,7 @@ public sealed class GoalPlayTests : GameFlowTestBase
         GameplayEvents.GoalReachedEvent += OnGoalReached;
         try
         {
-            GoalManager goals = GameController.Instance.GoalManager!;
+            GoalManager goals = EngineRuntime.Current.Services.Get<GoalManager>();
             Goal bed = Assert.Single(goals.Goals);
             Assert.Same(bed, goals.NextTargetGoal());
             Assert.Contains("Register goal Bed", DebugLog.Recent);
@@ -41,6 +41,7 @@ public sealed class GoalPlayTests : GameFlowTestBase
             Assert.Equal((0, 1), (Progress.GetCurrentLevel(), Progress.GetCurrentStage()));
 
             GameplayEvents.SendResetLevelEvent();
+            Host.RunFrame();
             Assert.Empty(goals.Goals);
         }
         finally

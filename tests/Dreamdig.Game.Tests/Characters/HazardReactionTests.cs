@@ -18,9 +18,9 @@ public sealed class HazardReactionTests : GameFlowTestBase
     private const float STEP = 1f / 60f;
     private const float GRAVITY = 9.81f;
 
-    private static WaterBoxManager Water => GameController.Instance.WaterBoxManager!;
+    private static WaterBoxManager Water => EngineRuntime.Current.Services.Get<WaterBoxManager>();
 
-    private static SpikeBoxManager Spikes => GameController.Instance.SpikeBoxManager!;
+    private static SpikeBoxManager Spikes => EngineRuntime.Current.Services.Get<SpikeBoxManager>();
 
     /// <summary>A pool 4 wide and <paramref name="level"/> deep whose bottom middle is (30, 20), started.</summary>
     private WaterBox PlacePool(float level = 4f)

@@ -5,6 +5,8 @@ using Dreamdig.Engine.Physics;
 using Dreamdig.Game.Characters;
 using HXGameplay;
 
+using Dreamdig.Game.Tests.Flow;
+
 namespace Dreamdig.Game.Tests.Characters;
 
 /// <summary>The shipped character falling over, getting up, going to sleep in a bed and dying, under real physics.</summary>
@@ -226,13 +228,15 @@ public sealed class PawnStateTests : PawnTestBase
     }
 
     [Fact]
-    public void The_character_manager_spawns_turned_to_the_camera_with_its_identity_and_destroys_its_characters_on_reset()
+    public void The_character_manager_spawns_turned_to_the_camera_with_its_identity_into_the_stage_it_goes_with()
     {
         var managerObject = new GameObject("Characters");
         CharacterManager manager = managerObject.AddComponent<CharacterManager>();
         manager.m_characterTemplate = Resources.Load<GameObject>(CHARACTER_TEMPLATE);
 
-        GameObject character = manager.SpawnCharacter(new Vector3(2f, 1f, 0.5f), false, Item.ItemID.CHARACTER_2, KeyCode.None);
+        EngineObject.DontDestroyOnLoad(managerObject);
+        Scene stage = Host.Runtime.Scenes.ActiveScene;
+        GameObject character = manager.SpawnCharacter(new Vector3(2f, 1f, 0.5f), false, Item.ItemID.CHARACTER_2, KeyCode.None, stage);
         Pawn pawn = character.GetComponentInChildren<Pawn>()!;
         manager.RegisterCharacter(pawn);
         Host.RunFrame();
@@ -242,10 +246,10 @@ public sealed class PawnStateTests : PawnTestBase
         Assert.Equal(180f, character.Transform.EulerAngles.Y, 3);
         Assert.Equal(new Vector3(2f, 1f, 0.5f), character.Transform.Position);
 
-        GameplayEvents.SendResetLevelEvent();
-        Host.RunFrame();
+        Assert.Same(stage, character.Scene);
+        StageUnloading.UnloadActiveScene(Host);
 
-        Assert.True(character == null, "a reset destroys the character's root");
+        Assert.True(character == null, "the stage's unloading destroys the character's root");
         Assert.Empty(manager.Characters);
     }
 

@@ -23,8 +23,8 @@ public sealed class SpikeStageTests : GameFlowTestBase
         Input.Tap(KeyCode.Space);
         WaitForScreen<GameScreen>();
         Host.RunFrames(60);
-        Pawn pawn = Assert.Single(GameController.Instance.CharacterManager!.Characters);
-        SpikeBox pit = Assert.Single(GameController.Instance.SpikeBoxManager!.SpikeBoxes);
+        Pawn pawn = Assert.Single(EngineRuntime.Current.Services.Get<CharacterManager>().Characters);
+        SpikeBox pit = Assert.Single(EngineRuntime.Current.Services.Get<SpikeBoxManager>().SpikeBoxes);
         Assert.True(pit.Triggered, "the pit's spikes are up from the start");
         Assert.True(pawn.IsStanding);
 
@@ -34,9 +34,9 @@ public sealed class SpikeStageTests : GameFlowTestBase
 
         Host.RunFrames(2 * 60);
         Assert.Equal(Pawn.State.DEAD, pawn.CurrentState);
-        Assert.True(GameController.Instance.SpikeBoxManager!.IsInSpikeBox(pawn.HipsPosition()) > 0f, "it lies in the pit");
+        Assert.True(EngineRuntime.Current.Services.Get<SpikeBoxManager>().IsInSpikeBox(pawn.HipsPosition()) > 0f, "it lies in the pit");
         Rigidbody[] bodies = pawn.Puppet!.GetComponentsInChildren<Rigidbody>(true).ToArray();
-        Assert.Contains(bodies, b => b.Drag == GameController.Instance.SpikeBoxManager!.SpikesMaxDrag);
+        Assert.Contains(bodies, b => b.Drag == EngineRuntime.Current.Services.Get<SpikeBoxManager>().SpikesMaxDrag);
         Assert.False(Assert.Single(GameObject.FindObjectsOfType<Goal>()).HasBeenTriggered());
     }
 }

@@ -54,7 +54,7 @@ public sealed class StageDiggingWinTests : GameFlowTestBase
         List<Ball> balls = GameObject.FindObjectsOfType<Ball>();
         List<Pawn> characters = GameObject.FindObjectsOfType<Pawn>();
         Assert.Equal(strokes.Length, balls.Count + characters.Count);
-        Assert.Same(bed, GameController.Instance.GoalManager!.NextTargetGoal());
+        Assert.Same(bed, EngineRuntime.Current.Services.Get<GoalManager>().NextTargetGoal());
         Host.RunFrames(60);
         Assert.False(bed.HasBeenTriggered(), "the balls and characters wait on the sand until someone digs");
 

@@ -36,7 +36,7 @@ public sealed class WaterStageFloatTests : GameFlowTestBase
         float surface = water.ExtentMax.Y;
         GameController.Instance.SpawnCharacter(new Vector3(5.3f, 1.7f, 0.5f), false, Item.ItemID.CHARACTER_0, KeyCode.None);
         Host.RunFrame();
-        Pawn pawn = Assert.Single(GameController.Instance.CharacterManager!.Characters);
+        Pawn pawn = Assert.Single(EngineRuntime.Current.Services.Get<CharacterManager>().Characters);
         Host.RunFrames(5);
         Assert.Contains(GameObject.FindObjectsOfType<ParticleSystem>(), p => p.Transform.Parent?.GameObject.Name.StartsWith("WaterSplash") == true);
 
@@ -54,7 +54,7 @@ public sealed class WaterStageFloatTests : GameFlowTestBase
         // Drained, the water no longer holds it up: it comes down onto the bed.
         valve.OnTapped();
         RunFor(8f);
-        Assert.Equal(0f, GameController.Instance.WaterBoxManager!.UnderWaterDistance(pawn.HipsPosition(), out _));
+        Assert.Equal(0f, EngineRuntime.Current.Services.Get<WaterBoxManager>().UnderWaterDistance(pawn.HipsPosition(), out _));
         Assert.InRange(pawn.HipsPosition().Y, 1.6f, 1.95f);
     }
 }

@@ -38,7 +38,7 @@ public sealed class ShippedWaterStageTests : GameFlowTestBase
     private static double SandArea() =>
         GameManager.Instance.CurrentWorld!.DestructibleTerrain!.blocks.Sum(b => Clipper.Area(b.Polygons)) / 1e10;
 
-    private static WaterBoxManager Water => GameController.Instance.WaterBoxManager!;
+    private static WaterBoxManager Water => EngineRuntime.Current.Services.Get<WaterBoxManager>();
 
     [Fact]
     public void The_stage_registers_its_water_over_the_bed()

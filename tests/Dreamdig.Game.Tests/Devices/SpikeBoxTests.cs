@@ -11,7 +11,7 @@ namespace Dreamdig.Game.Tests.Devices;
 /// <summary>The shipped spike box template placed beside the first stage's slab, with the level controller's manager.</summary>
 public sealed class SpikeBoxTests : GameFlowTestBase
 {
-    private static SpikeBoxManager Spikes => GameController.Instance.SpikeBoxManager!;
+    private static SpikeBoxManager Spikes => EngineRuntime.Current.Services.Get<SpikeBoxManager>();
 
     /// <summary>A spike box whose bottom middle is at <paramref name="bottomMiddle"/>, started by one frame.</summary>
     private SpikeBox PlaceBox(Vector3 bottomMiddle, float width, float height, bool autoDeploy = true)
@@ -86,7 +86,9 @@ public sealed class SpikeBoxTests : GameFlowTestBase
         Assert.Equal(0f, Spikes.IsInSpikeBox(new Vector3(28.99f, 20.5f, 0f)));
         Assert.Equal(0f, Spikes.IsInSpikeBox(new Vector3(30f, 19.4f, 0f)));
 
+        // The stage's boxes go with it when the reset unloads it, at the end of the frame.
         GameplayEvents.SendResetLevelEvent();
+        Host.RunFrame();
         Assert.Empty(Spikes.SpikeBoxes);
         Assert.Equal(0f, Spikes.IsInSpikeBox(new Vector3(30f, 20.5f, 0f)));
     }

@@ -3,6 +3,8 @@ using Dreamdig.Engine;
 using Dreamdig.Game.Devices;
 using HXGameplay;
 
+using Dreamdig.Game.Tests.Flow;
+
 namespace Dreamdig.Game.Tests.Devices;
 
 public sealed class WaterBoxManagerTests : DevicesTestBase
@@ -55,10 +57,10 @@ public sealed class WaterBoxManagerTests : DevicesTestBase
     }
 
     [Fact]
-    public void After_a_reset_every_point_is_dry_until_the_new_boxes_register()
+    public void Once_the_stage_unloads_every_point_is_dry_until_the_new_boxes_register()
     {
         (WaterBoxManager manager, _, _) = TwoBoxes();
-        GameplayEvents.SendResetLevelEvent();
+        StageUnloading.UnloadActiveScene(Host, manager);
 
         Assert.Empty(manager.WaterBoxes);
         Assert.Equal(0f, manager.UnderWaterDistance(new Vector3(1f, 0.5f, 0f), out float speed));
@@ -66,16 +68,15 @@ public sealed class WaterBoxManagerTests : DevicesTestBase
     }
 
     [Fact]
-    public void A_box_registers_with_the_level_controllers_manager_on_its_first_frame()
+    public void A_box_registers_with_the_running_manager_and_its_own_stage_on_its_first_frame()
     {
         GameController controller = GameController.Instance;
         WaterBoxManager manager = MakeManager();
-        typeof(GameController).GetField("m_waterBoxManager", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
-            .SetValue(controller, manager);
 
         WaterBox box = MakeBox(Vector3.Zero, 1f, 1f, new[] { 1f });
 
         Assert.Same(box, Assert.Single(manager.WaterBoxes));
+        Assert.Same(box, Assert.Single(box.GameObject.Scene!.GetService<SceneRegistry<WaterBox>>().Items));
         Assert.Equal(controller.SkewValue, box.m_skewValue);
     }
 

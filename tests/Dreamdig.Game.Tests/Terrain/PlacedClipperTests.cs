@@ -4,6 +4,8 @@ using Dreamdig.Engine;
 using Dreamdig.Game.Terrain;
 using HXGameplay;
 
+using Dreamdig.Game.Tests.Flow;
+
 namespace Dreamdig.Game.Tests.Terrain;
 
 public sealed class PlacedClipperTests : TerrainTestBase
@@ -99,7 +101,7 @@ public sealed class PlacedClipperTests : TerrainTestBase
         GameplayEvents.SendLevelLoadedEvent();
         Assert.Equal(240 - regular10Gon, SandArea(terrain), 4);
 
-        GameplayEvents.SendResetLevelEvent();
+        StageUnloading.UnloadActiveScene(Host, CircleClipperManager.Instance);
         Assert.Empty(CircleClipperManager.Instance.Clippers);
     }
 
