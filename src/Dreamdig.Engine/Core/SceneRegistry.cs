@@ -27,15 +27,25 @@ public sealed class SceneRegistry<T> : SceneService where T : Component
         return scene.GetService<SceneRegistry<T>>();
     }
 
-    /// <summary>Every live member of every loaded scene, in scene load order and then joining order; a fresh list.</summary>
-    public static List<T> InLoadedScenes(SceneManager scenes)
+    /// <summary>
+    /// Every live member of every loaded scene, in scene load order and then joining order. With one scene
+    /// holding members (the usual single stage) this is that scene's own list, read without copying.
+    /// </summary>
+    public static IReadOnlyList<T> InLoadedScenes(SceneManager scenes)
     {
-        var all = new List<T>();
+        SceneRegistry<T>? only = null;
+        List<T>? all = null;
         foreach (SceneRegistry<T> registry in scenes.Services<SceneRegistry<T>>())
         {
+            if (only == null)
+            {
+                only = registry;
+                continue;
+            }
+            all ??= new List<T>(only.Items);
             all.AddRange(registry.Items);
         }
-        return all;
+        return all ?? (IReadOnlyList<T>?)only?.Items ?? Array.Empty<T>();
     }
 
     /// <summary>Adds a member once; adding it again changes nothing.</summary>

@@ -135,9 +135,9 @@ public sealed class LevelFailDetector : Component
         m_items.AddRange(FindObjectsOfType<Item>());
     }
 
-    private static bool AllCharactersDead()
+    private bool AllCharactersDead()
     {
-        CharacterManager? characters = GameController.Instance.CharacterManager;
+        CharacterManager? characters = Runtime.Services.Find<CharacterManager>();
         if (characters == null || characters.Characters.Count == 0)
         {
             return false;
@@ -159,7 +159,7 @@ public sealed class LevelFailDetector : Component
     private bool CollectNeededItems()
     {
         m_needed.Clear();
-        GoalManager? goals = GameController.Instance.GoalManager;
+        GoalManager? goals = Runtime.Services.Find<GoalManager>();
         if (goals == null)
         {
             return true;

@@ -29,7 +29,7 @@ public sealed class AttemptOutcomeTests : GameFlowTestBase
     {
         World lost = PlayStage(0, 1);
         Host.RunFrames(60);
-        Pawn pawn = Assert.Single(GameController.Instance.CharacterManager!.Characters);
+        Pawn pawn = Assert.Single(EngineRuntime.Current.Services.Get<CharacterManager>().Characters);
         PointerStrokes.Stroke(Host, Input, new[] { 7f, 13.8f, 7f, 3.6f });
         Assert.True(Host.RunUntil(() => pawn.CurrentState == Pawn.State.DEAD, 8 * 60), "the character never died");
         int diedAt = Host.FrameCount;
@@ -50,7 +50,7 @@ public sealed class AttemptOutcomeTests : GameFlowTestBase
         Assert.Equal("L01-S2", GameManager.Instance.CurrentWorld!.Name);
         Assert.Equal((0, 1), (Umbrella.GameCore.ProgressManager.GetCurrentLevel(), Umbrella.GameCore.ProgressManager.GetCurrentStage()));
         Assert.Same(again, CurrentScreen);
-        Pawn fresh = Assert.Single(GameController.Instance.CharacterManager!.Characters);
+        Pawn fresh = Assert.Single(EngineRuntime.Current.Services.Get<CharacterManager>().Characters);
         Assert.NotEqual(Pawn.State.DEAD, fresh.CurrentState);
         Assert.Equal(LevelFailDetector.FailReason.NONE, Detector.Reason);
     }
@@ -60,7 +60,7 @@ public sealed class AttemptOutcomeTests : GameFlowTestBase
     {
         PlayStage(0, 0);
         Host.RunFrames(30);
-        Pawn pawn = Assert.Single(GameController.Instance.CharacterManager!.Characters);
+        Pawn pawn = Assert.Single(EngineRuntime.Current.Services.Get<CharacterManager>().Characters);
 
         PointerStrokes.Stroke(Host, Input, new[] { 3f, 13.8f, 3f, -1.5f });
 
@@ -95,8 +95,8 @@ public sealed class AttemptOutcomeTests : GameFlowTestBase
     private Pawn WinWithASleeperDroppedInTheBed()
     {
         PlayStage(0, 0);
-        Pawn pawn = Assert.Single(GameController.Instance.CharacterManager!.Characters);
-        Goal bed = Assert.Single(GameController.Instance.GoalManager!.Goals);
+        Pawn pawn = Assert.Single(EngineRuntime.Current.Services.Get<CharacterManager>().Characters);
+        Goal bed = Assert.Single(EngineRuntime.Current.Services.Get<GoalManager>().Goals);
         GameController.Instance.SpawnCharacter(bed.Transform.Position + new System.Numerics.Vector3(0.3f, 1.4f, 0.5f), false, Item.ItemID.CHARACTER_1, KeyCode.None);
         Assert.True(Host.RunUntil(() => GameManager.Instance.StageWon, 300), "the goal was not reached");
         return pawn;
