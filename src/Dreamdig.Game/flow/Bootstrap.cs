@@ -21,6 +21,7 @@ public sealed class Bootstrap : Component
     private InputController? m_inputController;
     private NetworkSettingsManager? m_networkSettingsManager;
     private AnalyticsManager? m_analyticsManager;
+    private XPromoManager? m_xPromoManager;
 
     public static Bootstrap? Instance => s_instance;
 
@@ -29,6 +30,8 @@ public sealed class Bootstrap : Component
     public UseStatsManager? UseStatsManager => m_useStatsManager;
 
     public AnalyticsManager? AnalyticsManager => m_analyticsManager;
+
+    public XPromoManager? XPromoManager => m_xPromoManager;
 
     protected override void Awake()
     {
@@ -45,6 +48,8 @@ public sealed class Bootstrap : Component
         Umbrella.InitialiseGameCoreUmbrella();
         InitialiseAnalytics();
         Umbrella.InitialiseMarketUmbrella();
+        m_xPromoManager = new XPromoManager();
+        m_xPromoManager.Initialise(XPromoCampaignAsset.Instance);
 
         foreach (GameObject sceneObject in m_sceneExecutionOrder)
         {
@@ -97,6 +102,7 @@ public sealed class Bootstrap : Component
     {
         if (ReferenceEquals(s_instance, this))
         {
+            m_xPromoManager?.Shutdown();
             s_instance = null;
         }
     }

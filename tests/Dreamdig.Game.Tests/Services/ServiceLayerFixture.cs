@@ -14,6 +14,7 @@ internal sealed class ServiceLayerFixture
         {
             bucketsToAdd.Add(new BucketGameplaySubmodule());
             bucketsToAdd.Add(new BucketGameplay());
+            bucketsToAdd.Add(new XPromoBucket());
         }
     }
 
