@@ -195,6 +195,7 @@ public class SaveDataManagerTests
                 ServiceLayerBuckets.GAME_CORE, ServiceLayerBuckets.CORE, ServiceLayerBuckets.AUDIO,
                 ServiceLayerBuckets.HAPTICS, ServiceLayerBuckets.ANALYTICS_LOCAL_STORAGE, ServiceLayerBuckets.ANALYTICS,
                 ServiceLayerBuckets.ATTRIBUTION, BucketGameplaySubmodule.BUCKET_KEY, BucketGameplay.BUCKET_KEY,
+                XPromoBucket.BUCKET_KEY,
             ],
             store.Buckets.Select(b => b.GetBucketKey()));
         Assert.Equal(23, BucketGameplaySubmodule.KEYS.Distinct().Count());
