@@ -288,7 +288,8 @@ public class SaveDataManagerTests
     [InlineData("{\"version\":\"1\",\"compressed\":true,\"data\":\"%%% not base64 %%%\"}")]
     [InlineData("{\"version\":\"1\",\"compressed\":true,\"data\":\"aGVsbG8gd29ybGQ=\"}")]
     [InlineData("{\"version\":\"1\",\"compressed\":true}")]
-    [InlineData("{\"simple_bank_money\":{\"nested\":1}}")]
+    [InlineData("{\"version\":\"1\",\"compressed\":true,\"data\":\"a\\ud800\"}")]
+    [InlineData("{\"simple_bank_money\": 5")]
     public void AnUnreadableEntryStartsItsBucketEmptyAndIsKeptAside(string corrupt)
     {
         PreferenceStore preferences = new TempPreferences().Store;
@@ -311,6 +312,92 @@ public class SaveDataManagerTests
         store.Save();
         Assert.Equal(10, NewStore(preferences).GetInt(BANK, 0));
         Assert.Equal(corrupt, preferences.GetString(BucketGameplaySubmodule.BUCKET_KEY + ".corrupt", ""));
+    }
+
+    /// <summary>One member a bucket cannot hold costs only that member; it stays in the bucket as text under its own name.</summary>
+    [Theory]
+    [InlineData("{\"nested\":1}")]
+    [InlineData("[1,2]")]
+    [InlineData("null")]
+    [InlineData("NaN")]
+    [InlineData("\"a\\ud800b\"")]
+    public void AMemberABucketCannotHoldIsKeptAsideAndTheRestOfTheBucketIsRead(string damaged)
+    {
+        PreferenceStore preferences = new TempPreferences().Store;
+        string table = "{\"simple_bank_money\":400,\"current_cosmetic\":\"cap\",\"upgrade_decay\":" + damaged + "}";
+        preferences.SetString(BucketGameplaySubmodule.BUCKET_KEY, EntryOf(table));
+
+        var log = new List<string>();
+        SaveDataManager store = NewStore(preferences, log);
+
+        Assert.Equal(400, store.GetInt(BANK, 0));
+        Assert.Equal("cap", store.GetString(BucketGameplaySubmodule.CURRENT_COSMETIC_ITEM, ""));
+        Assert.Equal(0.5f, store.GetFloat(BucketGameplaySubmodule.UPGRADE_DECAY, 0.5f));
+        Assert.Contains(log, l => l.Contains("upgrade_decay") && l.Contains("upgrade_decay.corrupt"));
+        Assert.False(preferences.HasKey(BucketGameplaySubmodule.BUCKET_KEY + ".corrupt"));
+
+        store.SetInt(BANK, 500);
+        store.Save();
+        Dictionary<string, JsonElement> saved = StoredTable(preferences, BucketGameplaySubmodule.BUCKET_KEY);
+        Assert.Equal(damaged, saved["upgrade_decay.corrupt"].GetString());
+        Assert.Equal(500, saved[BANK].GetInt32());
+    }
+
+    [Fact]
+    public void AStoredNumberAFloatCannotHoldIsWrittenBackUnchangedAndReadsTheDefault()
+    {
+        PreferenceStore preferences = new TempPreferences().Store;
+        preferences.SetString(BucketGameplaySubmodule.BUCKET_KEY, EntryOf("{\"upgrade_decay\":1e39,\"upgrade_decayfine\":123456789012345678901234567890}"));
+        SaveDataManager store = NewStore(preferences);
+        Assert.Equal(2f, store.GetFloat(BucketGameplaySubmodule.UPGRADE_DECAY, 2f));
+
+        store.SetInt(BANK, 1);
+        store.Save();
+        string table = BucketEntryCodec.EncodeTable(BucketEntryCodec.DecodeEntry(preferences.GetString(BucketGameplaySubmodule.BUCKET_KEY, "")));
+        Assert.Contains("\"upgrade_decay\":1e39", table);
+        Assert.Contains("\"upgrade_decayfine\":123456789012345678901234567890", table);
+    }
+
+    [Fact]
+    public void ABucketStoredAsANumberIsKeptAsideNotDropped()
+    {
+        var temp = new TempPreferences();
+        File.WriteAllText(temp.FilePath, "{\"" + BucketGameplaySubmodule.BUCKET_KEY + "\": 42}");
+        PreferenceStore preferences = temp.Reopen();
+        var log = new List<string>();
+        SaveDataManager store = NewStore(preferences, log);
+        store.SetInt(BANK, 3);
+        store.Save();
+
+        Assert.Contains(log, l => l.Contains(BucketGameplaySubmodule.BUCKET_KEY));
+        Assert.Contains("\"" + BucketGameplaySubmodule.BUCKET_KEY + ".corrupt\": 42", File.ReadAllText(temp.FilePath));
+        Assert.Equal(3, NewStore(temp.Reopen()).GetInt(BANK, 0));
+    }
+
+    [Fact]
+    public void ADecompressionBombIsRefusedAndKeptAside()
+    {
+        PreferenceStore preferences = new TempPreferences().Store;
+        string bomb = CompressedEntry(new byte[BucketEntryCodec.MAX_TABLE_BYTES + 1]);
+        preferences.SetString(BucketGameplaySubmodule.BUCKET_KEY, bomb);
+        var log = new List<string>();
+        SaveDataManager store = NewStore(preferences, log);
+
+        Assert.Contains(log, l => l.Contains("MB"));
+        Assert.Equal(bomb, preferences.GetString(BucketGameplaySubmodule.BUCKET_KEY + ".corrupt", ""));
+        Assert.Equal(0, store.GetInt(BANK, 0));
+    }
+
+    private static string EntryOf(string table) => CompressedEntry(Encoding.UTF8.GetBytes(table));
+
+    private static string CompressedEntry(byte[] table)
+    {
+        using var zipped = new MemoryStream();
+        using (var gzip = new GZipStream(zipped, CompressionLevel.Fastest))
+        {
+            gzip.Write(table);
+        }
+        return "{\"version\":\"1\",\"compressed\":true,\"data\":\"" + Convert.ToBase64String(zipped.ToArray()) + "\"}";
     }
 
     [Fact]

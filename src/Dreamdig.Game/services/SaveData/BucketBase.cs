@@ -56,8 +56,9 @@ public abstract class BucketBase
     }
 
     /// <summary>Replaces the table with a stored entry; a missing entry leaves it empty and due for its first save.</summary>
+    /// <param name="problems">Where members that were kept aside inside the table are reported.</param>
     /// <exception cref="BucketEntryException">The entry does not decode; the table is then empty.</exception>
-    public void LoadEntry(string? entry)
+    public void LoadEntry(string? entry, List<string>? problems = null)
     {
         m_data.Clear();
         if (string.IsNullOrEmpty(entry))
@@ -66,10 +67,11 @@ public abstract class BucketBase
             m_needsSaveToDisk = true;
             return;
         }
-        foreach ((string key, BucketValue value) in BucketEntryCodec.DecodeEntry(entry))
+        foreach ((string key, BucketValue value) in BucketEntryCodec.DecodeEntry(entry, problems))
         {
             m_data[key] = value;
         }
+        // Members kept aside need no save of their own: the stored entry still holds them until the game writes the bucket.
         m_needsSaveToDisk = false;
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.IO.Compression;
 using System.Text;
 using System.Text.Json;
+using Dreamdig.Engine.Storage;
 
 namespace HXCore;
 
@@ -28,31 +29,49 @@ public static class BucketEntryCodec
         return UTF8_NO_BOM.GetString(buffer.ToArray());
     }
 
-    /// <summary>Reads an entry back; an entry without "compressed": true is the table itself.</summary>
+    /// <summary>The largest table a compressed entry may unpack to; a bigger one is damage, not progress.</summary>
+    public const int MAX_TABLE_BYTES = 16 * 1024 * 1024;
+
+    /// <summary>
+    /// Reads an entry back; an entry without "compressed": true is the table itself. Each member of the
+    /// table is read on its own: one that a bucket cannot hold (an object, an array, null, NaN, text that
+    /// is not valid, a second copy of a key) is kept as text under its key with ".corrupt" added, and
+    /// reported in <paramref name="problems"/>; every other member is kept.
+    /// </summary>
     /// <exception cref="BucketEntryException">The entry is not JSON, or its data does not decode.</exception>
-    public static Dictionary<string, BucketValue> DecodeEntry(string entry)
+    public static Dictionary<string, BucketValue> DecodeEntry(string entry, List<string>? problems = null)
     {
-        using JsonDocument document = Parse(entry, "entry");
-        JsonElement root = document.RootElement;
-        if (root.ValueKind != JsonValueKind.Object)
+        byte[] tableBytes;
+        using (JsonDocument document = Parse(entry, "entry"))
         {
-            throw new BucketEntryException($"entry is a JSON {root.ValueKind}, not an object");
+            JsonElement root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                throw new BucketEntryException($"entry is a JSON {root.ValueKind}, not an object");
+            }
+            if (!root.TryGetProperty("compressed", out JsonElement compressed) || compressed.ValueKind != JsonValueKind.True)
+            {
+                return ReadTable(UTF8_NO_BOM.GetBytes(entry), "entry", problems);
+            }
+            if (!root.TryGetProperty("data", out JsonElement data) || data.ValueKind != JsonValueKind.String)
+            {
+                throw new BucketEntryException("compressed entry has no \"data\" text");
+            }
+            tableBytes = Gunzip(FromBase64(DataText(data)));
         }
-        if (!root.TryGetProperty("compressed", out JsonElement compressed) || compressed.ValueKind != JsonValueKind.True)
+        return ReadTable(tableBytes, "\"data\"", problems);
+    }
+
+    private static string DataText(JsonElement data)
+    {
+        try
         {
-            return ReadTable(root);
+            return data.GetString()!;
         }
-        if (!root.TryGetProperty("data", out JsonElement data) || data.ValueKind != JsonValueKind.String)
+        catch (InvalidOperationException e)
         {
-            throw new BucketEntryException("compressed entry has no \"data\" text");
+            throw new BucketEntryException("\"data\" is not valid text", e);
         }
-        string tableText = Gunzip(FromBase64(data.GetString()!));
-        using JsonDocument table = Parse(tableText, "\"data\"");
-        if (table.RootElement.ValueKind != JsonValueKind.Object)
-        {
-            throw new BucketEntryException($"\"data\" holds a JSON {table.RootElement.ValueKind}, not an object");
-        }
-        return ReadTable(table.RootElement);
     }
 
     public static string EncodeTable(IReadOnlyDictionary<string, BucketValue> table)
@@ -79,7 +98,7 @@ public static class BucketEntryCodec
                 writer.WriteNumberValue(value.IntegerValue);
                 break;
             case BucketValueKind.NUMBER:
-                writer.WriteRawValue(FormatNumber(value.NumberValue));
+                writer.WriteRawValue(value.StoredNumberText ?? FormatNumber(value.NumberValue));
                 break;
             default:
                 writer.WriteStringValue(value.TextValue);
@@ -98,36 +117,65 @@ public static class BucketEntryCodec
         return text.IndexOfAny(['.', 'E', 'e']) >= 0 ? text : text + ".0";
     }
 
-    private static Dictionary<string, BucketValue> ReadTable(JsonElement table)
+    private static Dictionary<string, BucketValue> ReadTable(byte[] text, string what, List<string>? problems)
     {
-        var result = new Dictionary<string, BucketValue>(StringComparer.Ordinal);
-        foreach (JsonProperty property in table.EnumerateObject())
+        JsonEntryScanner.Result scan = JsonEntryScanner.Scan(text);
+        if (scan.Error != null)
         {
-            result[property.Name] = ReadValue(property);
+            throw new BucketEntryException($"{what} is not a readable JSON object: {scan.Error}");
+        }
+        var result = new Dictionary<string, BucketValue>(StringComparer.Ordinal);
+        foreach (JsonEntryScanner.RawMember member in scan.Members)
+        {
+            BucketValue? value = member.Name == null ? null : ReadValue(member.RawValue);
+            string name = member.Name ?? Encoding.UTF8.GetString(member.RawName.AsSpan(1, member.RawName.Length - 2));
+            if (value is BucketValue good && !result.ContainsKey(name))
+            {
+                result[name] = good;
+                continue;
+            }
+            string aside = name + SaveDataManager.CORRUPT_SUFFIX;
+            for (int n = 1; result.ContainsKey(aside); n++)
+            {
+                aside = name + SaveDataManager.CORRUPT_SUFFIX + "." + n.ToString(CultureInfo.InvariantCulture);
+            }
+            string rawText = Encoding.UTF8.GetString(member.RawValue);
+            result[aside] = BucketValue.Text(rawText);
+            string why = member.Name == null ? "has a name that is not valid text"
+                : value == null ? $"holds {JsonEntryScanner.Preview(member.RawValue)}, which a bucket cannot hold"
+                : "appears twice";
+            problems?.Add($"key \"{name}\" {why}; kept it as text under \"{aside}\"");
         }
         return result;
     }
 
-    private static BucketValue ReadValue(JsonProperty property)
+    private static BucketValue? ReadValue(byte[] raw)
     {
-        JsonElement value = property.Value;
-        switch (value.ValueKind)
+        switch (raw[0])
         {
-            case JsonValueKind.String:
-                return BucketValue.Text(value.GetString()!);
-            case JsonValueKind.True:
+            case (byte)'"':
+                return JsonEntryScanner.DecodeString(raw) is string text ? BucketValue.Text(text) : null;
+            case (byte)'t' when raw.AsSpan().SequenceEqual("true"u8):
                 return BucketValue.Integer(1);
-            case JsonValueKind.False:
+            case (byte)'f' when raw.AsSpan().SequenceEqual("false"u8):
                 return BucketValue.Integer(0);
-            case JsonValueKind.Number:
-                string raw = value.GetRawText();
-                if (raw.IndexOfAny(['.', 'E', 'e']) < 0 && value.TryGetInt64(out long integer))
-                {
-                    return BucketValue.Integer(integer);
-                }
-                return BucketValue.Number((float)value.GetDouble());
-            default:
-                throw new BucketEntryException($"key \"{property.Name}\" holds a JSON {value.ValueKind}, which a bucket cannot hold");
+        }
+        try
+        {
+            var reader = new Utf8JsonReader(raw);
+            if (!reader.Read() || reader.TokenType != JsonTokenType.Number)
+            {
+                return null;
+            }
+            if (raw.AsSpan().IndexOfAny((byte)'.', (byte)'e', (byte)'E') < 0 && reader.TryGetInt64(out long integer))
+            {
+                return BucketValue.Integer(integer);
+            }
+            return BucketValue.StoredNumber((float)reader.GetDouble(), Encoding.UTF8.GetString(raw));
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
+        {
+            return null;
         }
     }
 
@@ -165,15 +213,26 @@ public static class BucketEntryCodec
         return output.ToArray();
     }
 
-    private static string Gunzip(byte[] bytes)
+    private static byte[] Gunzip(byte[] bytes)
     {
         try
         {
             using var input = new MemoryStream(bytes);
             using var gzip = new GZipStream(input, CompressionMode.Decompress);
             using var output = new MemoryStream();
-            gzip.CopyTo(output);
-            return UTF8_NO_BOM.GetString(output.ToArray());
+            byte[] chunk = new byte[64 * 1024];
+            int n;
+            while ((n = gzip.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                output.Write(chunk, 0, n);
+                if (output.Length > MAX_TABLE_BYTES)
+                {
+                    throw new BucketEntryException($"\"data\" unpacks to more than {MAX_TABLE_BYTES / (1024 * 1024)} MB");
+                }
+            }
+            byte[] table = output.ToArray();
+            UTF8_NO_BOM.GetCharCount(table);
+            return table;
         }
         catch (Exception e) when (e is InvalidDataException or DecoderFallbackException)
         {

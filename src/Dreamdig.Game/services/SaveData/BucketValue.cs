@@ -11,13 +11,15 @@ public readonly struct BucketValue : IEquatable<BucketValue>
     private readonly long m_integer;
     private readonly float m_number;
     private readonly string? m_text;
+    private readonly string? m_storedNumber;
 
-    private BucketValue(BucketValueKind kind, long integer, float number, string? text)
+    private BucketValue(BucketValueKind kind, long integer, float number, string? text, string? storedNumber = null)
     {
         Kind = kind;
         m_integer = integer;
         m_number = number;
         m_text = text;
+        m_storedNumber = storedNumber;
     }
 
     public BucketValueKind Kind { get; }
@@ -25,6 +27,15 @@ public readonly struct BucketValue : IEquatable<BucketValue>
     public static BucketValue Integer(long value) => new(BucketValueKind.INTEGER, value, 0f, null);
 
     public static BucketValue Number(float value) => new(BucketValueKind.NUMBER, 0, value, null);
+
+    /// <summary>
+    /// A number read from disk, with the text it was stored as: written back unchanged, so a number a
+    /// float cannot hold (1e39, more digits than a float keeps) is not rewritten by a save that did not touch it.
+    /// </summary>
+    public static BucketValue StoredNumber(float value, string storedText) => new(BucketValueKind.NUMBER, 0, value, null, storedText);
+
+    /// <summary>The JSON text this number was read from, or null for a value the game wrote.</summary>
+    public string? StoredNumberText => m_storedNumber;
 
     public static BucketValue Text(string value) => new(BucketValueKind.TEXT, 0, 0f, value);
 
@@ -50,8 +61,9 @@ public readonly struct BucketValue : IEquatable<BucketValue>
         switch (Kind)
         {
             case BucketValueKind.NUMBER:
+                // A stored number too large for a float reads as the caller's default, not as infinity.
                 value = m_number;
-                return true;
+                return m_storedNumber == null || float.IsFinite(m_number);
             case BucketValueKind.INTEGER:
                 value = m_integer;
                 return true;

@@ -257,30 +257,28 @@ public sealed class SaveDataManager
     private void LoadBucket(BucketBase bucket)
     {
         string storageKey = bucket.GetBucketKey();
+        if (m_preferences.HasKey(storageKey) && !m_preferences.HasString(storageKey))
+        {
+            string? aside = m_preferences.SetAside(storageKey);
+            bucket.LoadEntry(null);
+            m_log($"save data bucket {storageKey} is stored as something other than text; starting it empty, the stored value is kept under {aside}");
+            return;
+        }
         string? entry = m_preferences.HasKey(storageKey) ? m_preferences.GetString(storageKey, "") : null;
+        var problems = new List<string>();
         try
         {
-            bucket.LoadEntry(entry);
+            bucket.LoadEntry(entry, problems);
         }
         catch (BucketEntryException e)
         {
-            string backupKey = KeepCorruptEntry(storageKey, entry!);
+            string? aside = m_preferences.SetAside(storageKey);
             bucket.LoadEntry(null);
-            m_log($"save data bucket {storageKey} could not be read ({e.Message}); starting it empty, the stored text is kept under {backupKey}");
+            m_log($"save data bucket {storageKey} could not be read ({e.Message}); starting it empty, the stored text is kept under {aside}");
         }
-    }
-
-    /// <summary>Copies an unreadable entry aside so that nothing the player had is lost; an older copy is never overwritten.</summary>
-    private string KeepCorruptEntry(string storageKey, string entry)
-    {
-        string backupKey = storageKey + CORRUPT_SUFFIX;
-        for (int n = 1; m_preferences.HasKey(backupKey) && m_preferences.GetString(backupKey, "") != entry; n++)
+        foreach (string problem in problems)
         {
-            backupKey = storageKey + CORRUPT_SUFFIX + "." + n;
+            m_log($"save data bucket {storageKey}: {problem}");
         }
-        m_preferences.SetString(backupKey, entry);
-        // On disk before the bucket's next save can replace the unreadable entry.
-        m_preferences.Save();
-        return backupKey;
     }
 }
