@@ -251,7 +251,7 @@ public sealed class DamagedSaveFuzzTests : IDisposable
                 string entry = JsonEntryScanner.DecodeString(members[bucket])!;
                 string table = BucketEntryCodec.EncodeTable(BucketEntryCodec.DecodeEntry(entry));
                 table = table.Insert(table.LastIndexOf('}'), (table.Length > 2 ? "," : "") + "\"upgrade_decay\":" + bad);
-                return ReplaceValue(text, bucket, Json(Compressed(table)));
+                return ReplaceValue(text, bucket, Json(Dreamdig.Game.Tests.Services.SaveDataManagerTests.EntryOf(table)));
             }
             case 5:
             {
@@ -348,18 +348,6 @@ public sealed class DamagedSaveFuzzTests : IDisposable
     }
 
     private static string Json(string text) => System.Text.Json.JsonSerializer.Serialize(text);
-
-    private static string Compressed(string table) => Compressed(Encoding.UTF8.GetBytes(table));
-
-    private static string Compressed(byte[] table)
-    {
-        using var zipped = new MemoryStream();
-        using (var gzip = new GZipStream(zipped, CompressionLevel.Fastest))
-        {
-            gzip.Write(table);
-        }
-        return "{\"version\":\"1\",\"compressed\":true,\"data\":\"" + Convert.ToBase64String(zipped.ToArray()) + "\"}";
-    }
 
     /// <summary>Base64 of gzip of four times the largest table a bucket may unpack to, made once.</summary>
     private static readonly Lazy<string> Bomb = new(() =>

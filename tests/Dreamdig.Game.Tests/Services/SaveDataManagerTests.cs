@@ -388,9 +388,9 @@ public class SaveDataManagerTests
         Assert.Equal(0, store.GetInt(BANK, 0));
     }
 
-    private static string EntryOf(string table) => CompressedEntry(Encoding.UTF8.GetBytes(table));
+    internal static string EntryOf(string table) => CompressedEntry(Encoding.UTF8.GetBytes(table));
 
-    private static string CompressedEntry(byte[] table)
+    internal static string CompressedEntry(byte[] table)
     {
         using var zipped = new MemoryStream();
         using (var gzip = new GZipStream(zipped, CompressionLevel.Fastest))
