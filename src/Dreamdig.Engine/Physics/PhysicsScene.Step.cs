@@ -1,3 +1,4 @@
+using System.Numerics;
 using Jitter2;
 
 namespace Dreamdig.Engine.Physics;
@@ -131,10 +132,34 @@ public sealed partial class PhysicsScene
             {
                 MarkBodyChanged(body);
             }
-            if (moved)
+            if (moved && !SweepKinematicBody(body))
             {
                 body.PullPose();
             }
         }
+    }
+
+    /// <summary>
+    /// A kinematic body whose transform was written (an animated door, a pattern-moved platform) sweeps to
+    /// its new pose during the step, as a move-position would, so it pushes what it meets instead of jumping
+    /// into it. A jump too long for one step is a teleport.
+    /// </summary>
+    private static bool SweepKinematicBody(PhysicsBody body)
+    {
+        Rigidbody? rb = body.Owner;
+        if (rb == null || !rb.IsKinematic || rb.m_movePosition.HasValue || rb.m_moveRotation.HasValue)
+        {
+            return false;
+        }
+        Vector3 position = body.Transform.Position;
+        Quaternion rotation = body.Transform.Rotation;
+        if (Vector3.Distance(position, body.WorldPosition) > KINEMATIC_SWEEP_DISTANCE
+            || Quat.Angle(rotation, body.WorldRotation) > KINEMATIC_SWEEP_ANGLE)
+        {
+            return false;
+        }
+        rb.m_movePosition = position;
+        rb.m_moveRotation = rotation;
+        return true;
     }
 }

@@ -14,6 +14,9 @@ namespace Dreamdig.Engine.Physics;
 public sealed partial class PhysicsScene : IEngineSystem
 {
     private const float CCD_FRACTION = 0.25f;
+    /// <summary>Longest move, in units and degrees, that a kinematic body written through its transform sweeps in one step.</summary>
+    private const float KINEMATIC_SWEEP_DISTANCE = 1f;
+    private const float KINEMATIC_SWEEP_ANGLE = 30f;
 
     private static EngineRuntime? s_cachedRuntime;
     private static PhysicsScene? s_cachedScene;

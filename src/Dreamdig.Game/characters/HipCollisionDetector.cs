@@ -1,16 +1,17 @@
 using System.Collections;
 using System.Numerics;
 using Dreamdig.Engine;
+using Dreamdig.Engine.Physics;
 using Dreamdig.Game.Devices;
 using HXGameplay;
 
 namespace Dreamdig.Game.Characters;
 
 /// <summary>
-/// Effects on the character's hips: it starts to bleed a moment after its hips land in spikes, and throws up
-/// a splash when they go under water after a good while out of it.
+/// Effects on the character's hips: it starts to bleed a moment after its hips land in spikes, throws up a
+/// splash when they go under water after a good while out of it, flies while they are in a fan's air stream
+/// and springs a trap door they land on.
 /// </summary>
-/// <remarks>The hips' trigger contacts with fan volumes and trap doors join here with those devices.</remarks>
 public sealed class HipCollisionDetector : Component
 {
     /// <summary>Seconds the hips must have been out of the water before going in splashes again.</summary>
@@ -40,6 +41,34 @@ public sealed class HipCollisionDetector : Component
             StartCoroutine(Bleed());
         }
         CheckForEnteringWater(hips);
+    }
+
+    /// <summary>Every physics step inside an air stream renews the wind, so a fan that changes its wind is felt at once.</summary>
+    protected override void OnTriggerStay(Collider other)
+    {
+        FanVolume? fan = other.GetComponent<FanVolume>();
+        if (fan != null && m_pawn != null)
+        {
+            m_pawn.EnteredFanVolume(fan);
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        FanVolume? fan = other.GetComponent<FanVolume>();
+        if (fan != null && m_pawn != null)
+        {
+            m_pawn.LeftFanVolume(fan);
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        TrapDoor? door = other.GetComponent<TrapDoor>();
+        if (door != null)
+        {
+            door.OnTriggered();
+        }
     }
 
     private Vector3 HipsPosition() => m_pawn != null ? m_pawn.HipsPosition() : Transform.Position;

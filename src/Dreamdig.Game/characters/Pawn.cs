@@ -132,6 +132,11 @@ public class Pawn : Item
         {
             m_colliderVisualisation.SetActive(m_drawColliderGizmo);
         }
+    }
+
+    /// <summary>The wind is a continuous push: it goes on every physics step, however many a frame runs.</summary>
+    protected override void FixedUpdate()
+    {
         if (m_ragdoll != null)
         {
             m_ragdoll.ApplyWindForce(m_windForce);
@@ -278,15 +283,23 @@ public class Pawn : Item
     }
 
     /// <summary>Carried by a fan's air stream: the wind pushes the limp ragdoll along.</summary>
-    public void EnteredFanVolume(Vector3 windSpeed)
+    public void EnteredFanVolume(FanVolume? fanVolume)
     {
-        m_windForce = windSpeed;
+        if (fanVolume == null)
+        {
+            return;
+        }
+        m_windForce = fanVolume.WindSpeed();
         m_state = State.FLYING_IN_FAN_VOLUME;
         m_puppet!.PinWeight = FLYING_PIN_WEIGHT;
     }
 
-    public void LeftFanVolume()
+    public void LeftFanVolume(FanVolume? fanVolume)
     {
+        if (fanVolume == null)
+        {
+            return;
+        }
         m_windForce = Vector3.Zero;
         m_state = State.RAGDOLLED;
         m_stationaryTime = STATIONARY_TIME_BEFORE_STANDING;

@@ -3,6 +3,7 @@ using Dreamdig.Engine;
 using Dreamdig.Engine.Content;
 using Dreamdig.Engine.Physics;
 using Dreamdig.Game.Characters;
+using Dreamdig.Game.Devices;
 using HXGameplay;
 
 using Dreamdig.Game.Tests.Flow;
@@ -216,12 +217,16 @@ public sealed class PawnStateTests : PawnTestBase
         RunSeconds(0.3f);
         float startY = Hips(pawn).Position.Y;
 
-        pawn.EnteredFanVolume(new Vector3(0f, 2f, 0f));
+        FanVolume fan = new GameObject("Stream").AddComponent<FanVolume>();
+        fan.m_windSpeed = new Vector3(0f, 2f, 0f);
+        pawn.EnteredFanVolume(fan);
         RunSeconds(0.5f);
         Assert.Equal(Pawn.State.FLYING_IN_FAN_VOLUME, pawn.CurrentState);
         Assert.True(Hips(pawn).Position.Y > startY + 0.3f, "60 N of wind on every limb lifts the character");
 
-        pawn.LeftFanVolume();
+        pawn.LeftFanVolume(null);
+        Assert.Equal(Pawn.State.FLYING_IN_FAN_VOLUME, pawn.CurrentState);
+        pawn.LeftFanVolume(fan);
         Assert.Equal(Pawn.State.RAGDOLLED, pawn.CurrentState);
         Assert.Equal(Vector3.Zero, pawn.WindForce);
         Assert.Equal(Pawn.STATIONARY_TIME_BEFORE_STANDING, pawn.StationaryTime);
