@@ -168,4 +168,14 @@ public abstract class Component : EngineObject
     protected internal virtual void OnCollisionEnter(Collision collision)
     {
     }
+
+    /// <summary>Each physics step the collider still touches another after the step it started touching.</summary>
+    protected internal virtual void OnCollisionStay(Collision collision)
+    {
+    }
+
+    /// <summary>The colliders stopped touching; the record has no contact points.</summary>
+    protected internal virtual void OnCollisionExit(Collision collision)
+    {
+    }
 }

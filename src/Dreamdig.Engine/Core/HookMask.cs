@@ -10,4 +10,6 @@ internal enum HookMask
     START = 8,
     APP_PAUSE = 16,
     APP_QUIT = 32,
+    COLLISION_STAY = 64,
+    COLLISION_EXIT = 128,
 }

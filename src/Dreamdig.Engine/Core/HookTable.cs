@@ -19,6 +19,8 @@ internal static class HookTable
         if (Overrides(type, "Start", Type.EmptyTypes)) mask |= HookMask.START;
         if (Overrides(type, "OnApplicationPause", new[] { typeof(bool) })) mask |= HookMask.APP_PAUSE;
         if (Overrides(type, "OnApplicationQuit", Type.EmptyTypes)) mask |= HookMask.APP_QUIT;
+        if (Overrides(type, "OnCollisionStay", new[] { typeof(Physics.Collision) })) mask |= HookMask.COLLISION_STAY;
+        if (Overrides(type, "OnCollisionExit", new[] { typeof(Physics.Collision) })) mask |= HookMask.COLLISION_EXIT;
         return mask;
     }
 

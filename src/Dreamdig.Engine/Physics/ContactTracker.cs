@@ -10,6 +10,8 @@ namespace Dreamdig.Engine.Physics;
 /// the bodies' arbiters and diffed against the previous step: only a pair that was not touching before
 /// starts a contact. A pair must be apart for a few steps before touching again counts as a new start:
 /// a body sliding over a mesh, or one under continuous collision, loses its arbiters for a step now and then.
+/// A pair that keeps touching reports a stay each step, and one apart for longer than that grace an exit;
+/// both records are made only when a component on either side listens for them, as most never do.
 /// </summary>
 internal sealed class ContactTracker
 {
@@ -18,6 +20,9 @@ internal sealed class ContactTracker
 
     private readonly Dictionary<ColliderPair, Arbiter> m_found = new();
     private readonly Dictionary<ColliderPair, int> m_lastSeen = new();
+    private readonly Dictionary<ColliderPair, Arbiter> m_arbiters = new();
+    private readonly HashSet<ColliderPair> m_touching = new();
+    private readonly List<ColliderPair> m_parted = new();
     private readonly List<ColliderPair> m_stale = new();
     private HashSet<ColliderPair> m_current = new();
     private int m_step;
@@ -35,6 +40,7 @@ internal sealed class ContactTracker
         m_step++;
         m_current.Clear();
         m_found.Clear();
+        m_arbiters.Clear();
         foreach (PhysicsBody body in bodies)
         {
             if (body.IsStatic || body.Dead)
@@ -59,6 +65,7 @@ internal sealed class ContactTracker
                 {
                     continue;
                 }
+                m_arbiters[pair] = arbiter;
                 if (!m_lastSeen.TryGetValue(pair, out int seen) || m_step - seen > GRACE_STEPS)
                 {
                     m_found[pair] = arbiter;
@@ -66,14 +73,80 @@ internal sealed class ContactTracker
                 m_lastSeen[pair] = m_step;
             }
         }
-        foreach ((ColliderPair pair, Arbiter arbiter) in m_found)
+        EmitExits(events);
+        foreach ((ColliderPair pair, Arbiter arbiter) in m_arbiters)
         {
-            events.Add(MakeEnter(pair, arbiter));
+            if (m_found.ContainsKey(pair))
+            {
+                m_touching.Add(pair);
+                events.Add(Make(PhysicsEventKind.COLLISION_ENTER, pair, arbiter));
+            }
+            else if (m_touching.Contains(pair) && Listens(pair, HookMask.COLLISION_STAY))
+            {
+                events.Add(Make(PhysicsEventKind.COLLISION_STAY, pair, arbiter));
+            }
         }
         if (m_step % 60 == 0)
         {
             ForgetStalePairs();
         }
+    }
+
+    /// <summary>Pairs apart for longer than the grace, or with a side gone from the world, stop touching.</summary>
+    private void EmitExits(List<PhysicsEvent> events)
+    {
+        m_parted.Clear();
+        foreach (ColliderPair pair in m_touching)
+        {
+            if (m_current.Contains(pair))
+            {
+                continue;
+            }
+            bool gone = pair.A.IsDestroyed || pair.B.IsDestroyed || pair.A.m_body == null || pair.B.m_body == null;
+            if (gone || !m_lastSeen.TryGetValue(pair, out int seen) || m_step - seen > GRACE_STEPS)
+            {
+                m_parted.Add(pair);
+            }
+        }
+        foreach (ColliderPair pair in m_parted)
+        {
+            m_touching.Remove(pair);
+            if (Listens(pair, HookMask.COLLISION_EXIT))
+            {
+                events.Add(new PhysicsEvent(PhysicsEventKind.COLLISION_EXIT, pair.A, pair.B,
+                    new Collision(pair.B, pair.A, Vector3.Zero, Array.Empty<ContactPoint>()),
+                    new Collision(pair.A, pair.B, Vector3.Zero, Array.Empty<ContactPoint>())));
+            }
+        }
+    }
+
+    private static bool Listens(ColliderPair pair, HookMask hook) => Listens(pair.A, hook) || Listens(pair.B, hook);
+
+    /// <summary>A component of the collider's object, or of its body's object, overrides the hook.</summary>
+    private static bool Listens(Collider collider, HookMask hook)
+    {
+        if (collider.IsDestroyed)
+        {
+            return false;
+        }
+        if (AnyListens(collider.GameObject, hook))
+        {
+            return true;
+        }
+        GameObject? bodyObject = collider.m_body?.Owner?.GameObject;
+        return bodyObject != null && !ReferenceEquals(bodyObject, collider.GameObject) && AnyListens(bodyObject, hook);
+    }
+
+    private static bool AnyListens(GameObject go, HookMask hook)
+    {
+        foreach (Component component in go.ComponentList)
+        {
+            if ((component.m_hooks & hook) != 0)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void ForgetStalePairs()
@@ -96,9 +169,11 @@ internal sealed class ContactTracker
     {
         m_current.Clear();
         m_lastSeen.Clear();
+        m_arbiters.Clear();
+        m_touching.Clear();
     }
 
-    private PhysicsEvent MakeEnter(ColliderPair pair, Arbiter arbiter)
+    private PhysicsEvent Make(PhysicsEventKind kind, ColliderPair pair, Arbiter arbiter)
     {
         ref ContactData data = ref arbiter.Handle.Data;
         m_scene.TryGetCollider(data.Key.Key1, out Collider? c1);
@@ -126,8 +201,8 @@ internal sealed class ContactTracker
         var forFirst = new Collision(second, first, v2 - v1, forBody1);
         var forSecond = new Collision(first, second, v1 - v2, forBody2);
         return ReferenceEquals(first, pair.A)
-            ? new PhysicsEvent(PhysicsEventKind.COLLISION_ENTER, pair.A, pair.B, forFirst, forSecond)
-            : new PhysicsEvent(PhysicsEventKind.COLLISION_ENTER, pair.A, pair.B, forSecond, forFirst);
+            ? new PhysicsEvent(kind, pair.A, pair.B, forFirst, forSecond)
+            : new PhysicsEvent(kind, pair.A, pair.B, forSecond, forFirst);
     }
 
     private void AddPoint(ref ContactData.Contact contact, uint usage, uint mask, JRigidBody body1)

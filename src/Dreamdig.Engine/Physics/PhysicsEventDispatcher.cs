@@ -50,8 +50,14 @@ internal sealed class PhysicsEventDispatcher
                     case PhysicsEventKind.TRIGGER_EXIT:
                         component.OnTriggerExit(other);
                         break;
-                    default:
+                    case PhysicsEventKind.COLLISION_ENTER:
                         component.OnCollisionEnter(collision!);
+                        break;
+                    case PhysicsEventKind.COLLISION_STAY:
+                        component.OnCollisionStay(collision!);
+                        break;
+                    default:
+                        component.OnCollisionExit(collision!);
                         break;
                 }
             }

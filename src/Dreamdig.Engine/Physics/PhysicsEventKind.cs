@@ -6,4 +6,6 @@ internal enum PhysicsEventKind
     TRIGGER_STAY,
     TRIGGER_EXIT,
     COLLISION_ENTER,
+    COLLISION_STAY,
+    COLLISION_EXIT,
 }
