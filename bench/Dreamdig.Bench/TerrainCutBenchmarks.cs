@@ -13,11 +13,13 @@ namespace Dreamdig.Bench;
 /// FingerCut and DragFrame clip and rebuild the blocks' mesh data; the Scene variants do the same through
 /// the terrain component on a headless engine, so each cut also refills the block meshes and rebuilds their
 /// mesh colliders in the physics world (once per cut, or once per frame of five cuts as the frame loop does).
-/// BareDifference runs only the clipper, on the very sand polygons and circles those cuts meet, as the yardstick.
+/// BareDifference runs only the clipper, on the very sand polygons and circles those cuts meet, as the yardstick,
+/// in the same run and with the same per-iteration setup; the Ratio column is each cut's cost over it. Tiered
+/// compilation is off, so every iteration runs the same fully optimised code and the ratio is steady.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
-[SimpleJob(warmupCount: 5, iterationCount: 30)]
+[Config(typeof(FixedJitTierConfig))]
 public class TerrainCutBenchmarks
 {
     private const int CUTS = 100;
@@ -25,7 +27,6 @@ public class TerrainCutBenchmarks
     private const int FRAMES = CUTS / CUTS_PER_FRAME;
     private const float RADIUS = 1.2f;
     private const int SEGMENTS = 32;
-    private const float EPSILON_PERCENT = 1f;
 
     private readonly List<Vector2> m_stroke = DragStroke(CUTS, 0.2f);
     private TerrainGrid m_grid = null!;
@@ -43,12 +44,11 @@ public class TerrainCutBenchmarks
     [IterationSetup]
     public void FreshSlab()
     {
-        m_grid = new TerrainGrid(1f, 12, 20, EPSILON_PERCENT, 1f);
+        m_grid = new TerrainGrid(1f, 12, 20, BenchTerrain.EPSILON_PERCENT, 1f);
 
         m_host?.Dispose();
-        DebugLog.EchoToStandardError = false;
-        m_host = new HeadlessHost(Path.Combine(Path.GetTempPath(), "dreamdig-bench"));
-        m_terrain = SceneTerrain();
+        m_host = BenchTerrain.NewHost();
+        m_terrain = BenchTerrain.Build(12, 20);
         m_host.RunFrame();
     }
 
@@ -130,7 +130,7 @@ public class TerrainCutBenchmarks
     private static List<(Paths64, Paths64)> RecordBareJobs(List<Vector2> stroke)
     {
         var jobs = new List<(Paths64, Paths64)>();
-        var grid = new TerrainGrid(1f, 12, 20, EPSILON_PERCENT, 1f);
+        var grid = new TerrainGrid(1f, 12, 20, BenchTerrain.EPSILON_PERCENT, 1f);
         var clip = new CircleClip(Vector2.Zero, RADIUS, SEGMENTS);
         foreach (Vector2 centre in stroke)
         {
@@ -157,29 +157,6 @@ public class TerrainCutBenchmarks
             grid.ExecuteClip(clip, ClipType.Difference);
         }
         return jobs;
-    }
-
-    private static DestructibleTerrain SceneTerrain()
-    {
-        var stage = new GameObject("Stage");
-        stage.AddComponent<HXGameplay.World>();
-        var go = new GameObject("Terrain");
-        go.SetActive(false);
-        go.Transform.SetParent(stage.Transform, worldPositionStays: false);
-        var terrain = go.AddComponent<DestructibleTerrain>();
-        terrain.blockSize = 1f;
-        terrain.resolutionX = 12;
-        terrain.resolutionY = 20;
-        terrain.simplifyEpsilonPercent = EPSILON_PERCENT;
-        for (int i = 0; i < 4; i++)
-        {
-            var wall = new GameObject("Wall" + i);
-            wall.Transform.SetParent(go.Transform, worldPositionStays: false);
-            wall.AddComponent<BoxCollider>();
-            terrain.m_terrainColliders[i] = wall.Transform;
-        }
-        go.SetActive(true);
-        return terrain;
     }
 
     /// <summary>Points along a wave from (6, 20) downwards, spaced by arc length.</summary>
