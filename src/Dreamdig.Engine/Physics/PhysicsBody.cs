@@ -148,6 +148,12 @@ internal sealed class PhysicsBody
         {
             Body.AddShapes(m_allShapes, MassInertiaUpdateMode.Preserve);
         }
+        if (Owner == null)
+        {
+            // New shapes make the body active; a static body would stay so until Jitter's deactivation time
+            // ran out, its proxies refreshed in the dynamic tree every step meanwhile.
+            Body.SetActivationState(false);
+        }
         ThinnestHalfExtent = float.MaxValue;
         foreach (Collider collider in Owner == null ? EMPTY : Colliders)
         {

@@ -50,6 +50,7 @@ public sealed partial class PhysicsScene : IEngineSystem
         World.Gravity = JVector.Zero;
         World.SubstepCount = 4;
         World.SolverIterations = (8, 4);
+        World.DynamicTree.Filter = StaticPairFilter.Pairs;
         World.BroadPhaseFilter = new CollisionFilter(this);
         m_triggerTracker = new TriggerTracker(this);
         m_tunnelGuard = new TunnelGuard(this);
