@@ -1,3 +1,4 @@
+using HXGameplay;
 using System.Diagnostics;
 using System.Numerics;
 using Dreamdig.Engine;
@@ -136,7 +137,7 @@ public static class RenderFps
     private static DestructibleTerrain BuildSlab()
     {
         ContentTypes.Register(typeof(Dreamdig.Game.GameAssembly).Assembly);
-        var scenes = new ContentSceneSource();
+        var scenes = StageList.CreateSceneSource();
         SceneManager manager = EngineRuntime.Current.Scenes;
         manager.Source = scenes;
         manager.LoadSceneAdditive("L01-S1");

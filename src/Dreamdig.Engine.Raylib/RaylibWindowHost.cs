@@ -112,7 +112,7 @@ public sealed class RaylibWindowHost : IDisposable
         bool last = m_options.MaxFrames is int limit && m_frames + 1 >= limit;
         m_renderer.CapturePath = m_options.ScreenshotPath != null && (last || m_runtime.QuitRequested) ? m_options.ScreenshotPath : null;
         // The first frame has no previous one to measure from.
-        float dt = m_frames == 0 ? 1f / 60f : RL.GetFrameTime();
+        float dt = m_options.FixedFrameTime ?? (m_frames == 0 ? 1f / 60f : RL.GetFrameTime());
         m_runtime.RunFrame(dt);
         m_frames++;
         return true;

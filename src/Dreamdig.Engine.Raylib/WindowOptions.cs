@@ -26,6 +26,13 @@ public sealed class WindowOptions
     /// <summary>Wait for the display's refresh between frames; off to measure raw drawing speed.</summary>
     public bool VSync { get; init; } = true;
 
+    /// <summary>
+    /// Seconds of game time every frame advances, whatever the wall clock did; null measures real frame
+    /// times. Scripted and recorded runs use a fixed step so they reach the same moment at the same frame
+    /// as a headless run.
+    /// </summary>
+    public float? FixedFrameTime { get; init; }
+
     /// <summary>Smooth the edges of the sand with 4x multisampling.</summary>
     public bool Multisample { get; init; } = true;
 }

@@ -1,25 +1,36 @@
+using HXGameplay;
 using Dreamdig.Engine;
 using Dreamdig.Engine.Content;
 using Dreamdig.Engine.InputSystem;
 using Dreamdig.Engine.Raylib;
+using Dreamdig.Game.DevTools;
 
 namespace Dreamdig;
 
 /// <summary>Builds the engine for the game, loads the start-up scene and runs the frame loop.</summary>
 public static class GameLauncher
 {
-    /// <summary>Builds a runtime with the game's content loaded and the start-up scene open. Tests use this too.</summary>
-    public static HeadlessHost CreateHeadless(string dataDirectory, IInputSource? input = null)
+    /// <summary>
+    /// Builds a runtime with the game's content loaded and the start-up scene open; with a zero-based
+    /// <paramref name="stage"/>, the game opens on that stage past its start screen. Tests use this too.
+    /// </summary>
+    public static HeadlessHost CreateHeadless(string dataDirectory, IInputSource? input = null, (int Level, int Stage)? stage = null)
     {
         GameSetup.Apply();
-        var host = new HeadlessHost(dataDirectory, new ContentSceneSource(), input);
+        var host = new HeadlessHost(dataDirectory, StageList.CreateSceneSource(), input);
         DebugLog.OpenFile(Path.Combine(dataDirectory, "log.txt"));
-        host.Runtime.Scenes.LoadSingleNow(host.Runtime.Scenes.BuildList[0]);
+        OpenStartUpScene(host, stage);
         return host;
     }
 
     public static int Run(GameOptions options, IInputSource? input)
     {
+        if (options.ListComponents)
+        {
+            GameSetup.Apply();
+            Console.Out.Write(ComponentCatalog.Describe());
+            return 0;
+        }
         string dataDir = options.DataDirectory ?? Application.DefaultDataDirectory();
         Directory.CreateDirectory(dataDir);
         if (!options.Headless && !RaylibWindowHost.DisplayAvailable)
@@ -27,25 +38,58 @@ public static class GameLauncher
             Console.Error.WriteLine("no display to open a window on; run with --headless, or under xvfb-run");
             return 1;
         }
+        RunPlan plan;
         try
         {
-            return options.Headless ? RunHeadless(options, input, dataDir) : RunWindow(options, input, dataDir);
+            GameSetup.Apply();
+            plan = RunPlan.Make(options, input);
+        }
+        catch (Exception e) when (e is ArgumentException or SolutionException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
         }
         catch (ContentException e)
         {
-            // A broken content file names itself; saved progress is untouched because nothing was saved yet.
-            DebugLog.LogError(e.Message);
+            Console.Error.WriteLine(e.Message);
             return 1;
         }
-        finally
+        using (plan)
         {
-            DebugLog.CloseFile();
+            try
+            {
+                return options.Headless ? RunHeadless(options, plan, dataDir) : RunWindow(options, plan, dataDir);
+            }
+            catch (ContentException e)
+            {
+                // A broken content file names itself; saved progress is untouched because nothing was saved yet.
+                DebugLog.LogError(e.Message);
+                return 1;
+            }
+            catch (SolutionException e)
+            {
+                DebugLog.LogError(e.Message);
+                return 1;
+            }
+            finally
+            {
+                DebugLog.CloseFile();
+            }
         }
     }
 
-    private static int RunHeadless(GameOptions options, IInputSource? input, string dataDir)
+    private static void OpenStartUpScene(HeadlessHost host, (int Level, int Stage)? stage)
     {
-        using HeadlessHost host = CreateHeadless(dataDir, input);
+        host.Runtime.Scenes.LoadSingleNow(host.Runtime.Scenes.BuildList[0]);
+        if (stage is (int level, int s))
+        {
+            DirectStageStart.Create(level, s);
+        }
+    }
+
+    private static int RunHeadless(GameOptions options, RunPlan plan, string dataDir)
+    {
+        using HeadlessHost host = CreateHeadless(dataDir, plan.Input, plan.Stage);
         DebugLog.LogToTerminal($"Dreamdig {Application.Version} headless, data in {dataDir}");
         int frames = options.Frames ?? int.MaxValue;
         for (int i = 0; i < frames && !host.Runtime.QuitRequested; i++)
@@ -57,11 +101,10 @@ public static class GameLauncher
     }
 
     /// <summary>The game in a window: opened first so the start-up scene sees the real screen size.</summary>
-    private static int RunWindow(GameOptions options, IInputSource? input, string dataDir)
+    private static int RunWindow(GameOptions options, RunPlan plan, string dataDir)
     {
-        GameSetup.Apply();
         DebugLog.OpenFile(Path.Combine(dataDir, "log.txt"));
-        using var host = new HeadlessHost(dataDir, new ContentSceneSource(), input);
+        using var host = new HeadlessHost(dataDir, StageList.CreateSceneSource(), plan.Input);
         using var window = new RaylibWindowHost(host.Runtime, new WindowOptions
         {
             Width = options.Width,
@@ -69,12 +112,13 @@ public static class GameLauncher
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotFile,
             FontPath = Path.Combine(ContentPaths.Root, "Fonts", "DejaVuSans.ttf"),
+            FixedFrameTime = options.FixedFrames ? HeadlessHost.DEFAULT_FRAME_TIME : null,
         });
         UiPainter.Attach(window, host.Runtime);
         RaylibAudioOutput.Attach(window, host.Runtime);
         window.Open();
         DebugLog.LogToTerminal($"Dreamdig {Application.Version} in a {options.Width} x {options.Height} window, data in {dataDir}");
-        host.Runtime.Scenes.LoadSingleNow(host.Runtime.Scenes.BuildList[0]);
+        OpenStartUpScene(host, plan.Stage);
         while (window.Step())
         {
         }

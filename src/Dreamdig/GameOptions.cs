@@ -12,7 +12,11 @@ public sealed class GameOptions
   --frames N            quit after N frames (saving as on quit)
   --input FILE          scripted input
   --screenshot FILE     write a PNG of the last frame (window mode)
-  --width W --height H  window size (default 540 x 960)";
+  --width W --height H  window size (default 540 x 960)
+  --stage L-S           start on level L, stage S (from 1), past the start screen
+  --solution            play the stage's shipped solution (with --stage)
+  --record FILE         write this run's input in the --input format (a .solution file: as a solution)
+  --list-components     print every authorable component with its fields, types and defaults";
 
     public string? DataDirectory { get; private set; }
     public bool Headless { get; private set; }
@@ -21,6 +25,13 @@ public sealed class GameOptions
     public string? ScreenshotFile { get; private set; }
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
+    public string? Stage { get; private set; }
+    public bool Solution { get; private set; }
+    public string? RecordFile { get; private set; }
+    public bool ListComponents { get; private set; }
+
+    /// <summary>Scripted or recorded runs step fixed 1/60 s frames in the window too, so they replay exactly.</summary>
+    public bool FixedFrames => InputFile != null || Solution || RecordFile != null;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with the reason when they are wrong.</summary>
     public static GameOptions Parse(IReadOnlyList<string> args)
@@ -69,9 +80,29 @@ public sealed class GameOptions
                 case "--height":
                     o.Height = Positive();
                     break;
+                case "--stage":
+                    o.Stage = Value();
+                    break;
+                case "--solution":
+                    o.Solution = true;
+                    break;
+                case "--record":
+                    o.RecordFile = Value();
+                    break;
+                case "--list-components":
+                    o.ListComponents = true;
+                    break;
                 default:
                     throw new ArgumentException($"unknown option '{a}'");
             }
+        }
+        if (o.Solution && o.Stage == null)
+        {
+            throw new ArgumentException("--solution plays a stage's solution: name the stage with --stage");
+        }
+        if (o.Solution && o.InputFile != null)
+        {
+            throw new ArgumentException("--solution and --input both drive the pointer: give one of them");
         }
         return o;
     }

@@ -2,12 +2,15 @@ using System.Text.Json;
 
 namespace Dreamdig.Engine.Content;
 
-/// <summary>Scenes from Scenes/&lt;name&gt;.json, in the order BuildList.json gives.</summary>
+/// <summary>
+/// Scenes from Scenes/&lt;name&gt;.json: those BuildList.json names, then any further scenes the game's
+/// own lists name (its stages), in that order and each once.
+/// </summary>
 public sealed class ContentSceneSource : ISceneSource
 {
     private readonly List<string> m_buildList;
 
-    public ContentSceneSource()
+    public ContentSceneSource(IEnumerable<string>? moreScenes = null)
     {
         string file = ContentPaths.BuildListFile;
         if (!File.Exists(file))
@@ -16,7 +19,7 @@ public sealed class ContentSceneSource : ISceneSource
         }
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(file));
+            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (!doc.RootElement.TryGetProperty("scenes", out JsonElement scenes) || scenes.ValueKind != JsonValueKind.Array)
             {
                 throw new ContentException(file, null, "scenes", "expected {\"scenes\": [names...]}");
@@ -26,6 +29,13 @@ public sealed class ContentSceneSource : ISceneSource
         catch (JsonException e)
         {
             throw new ContentException(file, null, null, $"not valid JSON: {e.Message}");
+        }
+        foreach (string scene in moreScenes ?? [])
+        {
+            if (!m_buildList.Contains(scene))
+            {
+                m_buildList.Add(scene);
+            }
         }
     }
 

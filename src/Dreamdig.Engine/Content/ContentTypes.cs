@@ -36,6 +36,15 @@ public static class ContentTypes
         }
     }
 
+    /// <summary>Every registered component and asset type, by full name.</summary>
+    public static IReadOnlyList<Type> All()
+    {
+        lock (s_assemblies)
+        {
+            return s_byFullName.Values.OrderBy(t => t.FullName, StringComparer.Ordinal).ToList();
+        }
+    }
+
     public static Type? Find(string name)
     {
         lock (s_assemblies)

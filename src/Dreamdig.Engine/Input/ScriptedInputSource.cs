@@ -14,7 +14,8 @@ public sealed class ScriptedInputSource : IInputSource
     private readonly List<InputEvent> m_events;
     private int m_next;
     private bool m_held;
-    private Vector2 m_fraction;
+    private double m_x;
+    private double m_y;
 
     private enum Kind
     {
@@ -24,7 +25,8 @@ public sealed class ScriptedInputSource : IInputSource
         KEY,
     }
 
-    private readonly record struct InputEvent(int Frame, Kind Kind, Vector2 Fraction, KeyCode Key);
+    // Fractions stay in double so a recorded pixel position comes back to the same float exactly.
+    private readonly record struct InputEvent(int Frame, Kind Kind, double X, double Y, KeyCode Key);
 
     private ScriptedInputSource(List<InputEvent> events)
     {
@@ -67,25 +69,25 @@ public sealed class ScriptedInputSource : IInputSource
             {
                 case "down":
                 case "move":
-                    if (parts.Length != 4 || !TryFraction(parts[2], out float x) || !TryFraction(parts[3], out float y))
+                    if (parts.Length != 4 || !TryFraction(parts[2], out double x) || !TryFraction(parts[3], out double y))
                     {
                         throw new InputScriptException(sourceName, lineNo, $"'{parts[1]}' takes two screen fractions between 0 and 1");
                     }
-                    events.Add(new InputEvent(frame, parts[1] == "down" ? Kind.DOWN : Kind.MOVE, new Vector2(x, y), KeyCode.None));
+                    events.Add(new InputEvent(frame, parts[1] == "down" ? Kind.DOWN : Kind.MOVE, x, y, KeyCode.None));
                     break;
                 case "up":
                     if (parts.Length != 2)
                     {
                         throw new InputScriptException(sourceName, lineNo, "'up' takes no arguments");
                     }
-                    events.Add(new InputEvent(frame, Kind.UP, Vector2.Zero, KeyCode.None));
+                    events.Add(new InputEvent(frame, Kind.UP, 0, 0, KeyCode.None));
                     break;
                 case "key":
                     if (parts.Length != 3 || !Enum.TryParse(parts[2], ignoreCase: false, out KeyCode key) || key == KeyCode.None)
                     {
                         throw new InputScriptException(sourceName, lineNo, $"unknown key '{(parts.Length > 2 ? parts[2] : "")}'");
                     }
-                    events.Add(new InputEvent(frame, Kind.KEY, Vector2.Zero, key));
+                    events.Add(new InputEvent(frame, Kind.KEY, 0, 0, key));
                     break;
                 default:
                     throw new InputScriptException(sourceName, lineNo, $"unknown event '{parts[1]}' (expected down, move, up or key)");
@@ -104,10 +106,10 @@ public sealed class ScriptedInputSource : IInputSource
             {
                 case Kind.DOWN:
                     m_held = true;
-                    m_fraction = e.Fraction;
+                    (m_x, m_y) = (e.X, e.Y);
                     break;
                 case Kind.MOVE:
-                    m_fraction = e.Fraction;
+                    (m_x, m_y) = (e.X, e.Y);
                     break;
                 case Kind.UP:
                     m_held = false;
@@ -118,9 +120,9 @@ public sealed class ScriptedInputSource : IInputSource
             }
         }
         frame.PointerHeld = m_held;
-        frame.PointerPosition = new Vector2(m_fraction.X * screenWidth, m_fraction.Y * screenHeight);
+        frame.PointerPosition = new Vector2((float)(m_x * screenWidth), (float)(m_y * screenHeight));
     }
 
-    private static bool TryFraction(string s, out float value)
-        => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value >= 0f && value <= 1f;
+    private static bool TryFraction(string s, out double value)
+        => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value >= 0f && value <= 1f;
 }

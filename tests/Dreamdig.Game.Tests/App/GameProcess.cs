@@ -9,6 +9,19 @@ public static class GameProcess
 
     public static (int ExitCode, string StdErr) Run(params string[] args)
     {
+        (int code, string err, _) = RunCapturing(args);
+        return (code, err);
+    }
+
+    /// <summary>Runs the game and returns what it printed to standard output.</summary>
+    public static (int ExitCode, string StdOut) RunForOutput(params string[] args)
+    {
+        (int code, _, string output) = RunCapturing(args);
+        return (code, output);
+    }
+
+    private static (int ExitCode, string StdErr, string StdOut) RunCapturing(string[] args)
+    {
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardError = true,
@@ -22,12 +35,12 @@ public static class GameProcess
         }
         using Process p = Process.Start(psi)!;
         Task<string> err = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEnd();
+        string output = p.StandardOutput.ReadToEnd();
         if (!p.WaitForExit(120_000))
         {
             p.Kill(entireProcessTree: true);
             throw new TimeoutException("the game did not exit within two minutes");
         }
-        return (p.ExitCode, err.Result);
+        return (p.ExitCode, err.Result, output);
     }
 }

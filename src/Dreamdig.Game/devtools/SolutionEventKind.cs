@@ -1,0 +1,9 @@
+namespace Dreamdig.Game.DevTools;
+
+public enum SolutionEventKind
+{
+    DOWN,
+    MOVE,
+    UP,
+    KEY,
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Dreamdig.Engine;
+using Dreamdig.Engine.InputSystem;
+using Dreamdig.Engine.Rendering;
+using HXUserInterface;
+
+namespace Dreamdig.Game.DevTools;
+
+/// <summary>
+/// Plays a solution as the pointer and keyboard: nothing until the game screen first shows, then each
+/// event on its frame of play, with world points put through the live camera onto the screen, so the
+/// finger lands where the solution says however the camera has moved. A point that falls off the
+/// screen stops the run with the solution's file and line.
+/// </summary>
+public sealed class SolutionPlayer : IInputSource
+{
+    private readonly StageSolution m_solution;
+    private int m_next;
+    private int m_startFrame = -1;
+    private bool m_held;
+    private Vector2 m_point;
+    private int m_pointLine;
+
+    public SolutionPlayer(StageSolution solution)
+    {
+        m_solution = solution;
+    }
+
+    /// <summary>The frame of play now, 0 before play starts.</summary>
+    public int FrameOfPlay { get; private set; }
+
+    /// <summary>Whether every event has been played.</summary>
+    public bool Finished => m_next >= m_solution.Events.Count;
+
+    public void Poll(int frameNumber, int screenWidth, int screenHeight, InputFrame frame)
+    {
+        frame.KeysHeld.Clear();
+        if (m_startFrame < 0)
+        {
+            if (!PlayHasStarted())
+            {
+                frame.PointerHeld = false;
+                return;
+            }
+            m_startFrame = frameNumber - 1;
+        }
+        FrameOfPlay = frameNumber - m_startFrame;
+        IReadOnlyList<SolutionEvent> events = m_solution.Events;
+        while (m_next < events.Count && events[m_next].Frame <= FrameOfPlay)
+        {
+            SolutionEvent e = events[m_next++];
+            switch (e.Kind)
+            {
+                case SolutionEventKind.DOWN:
+                    m_held = true;
+                    m_point = e.Point;
+                    m_pointLine = e.Line;
+                    break;
+                case SolutionEventKind.MOVE:
+                    m_point = e.Point;
+                    m_pointLine = e.Line;
+                    break;
+                case SolutionEventKind.UP:
+                    m_held = false;
+                    break;
+                case SolutionEventKind.KEY:
+                    frame.KeysTapped.Add(e.Key);
+                    break;
+            }
+        }
+        frame.PointerHeld = m_held;
+        if (m_held)
+        {
+            frame.PointerPosition = OnScreen(m_point, m_pointLine) * new Vector2(screenWidth, screenHeight);
+        }
+    }
+
+    private static bool PlayHasStarted()
+        => ScreenManager.Exist && ScreenManager.Instance.GetCurrentScreen() is GameScreen;
+
+    /// <summary>Where a point of the slab's face is on the screen, as fractions from the top left.</summary>
+    private Vector2 OnScreen(Vector2 world, int line)
+    {
+        Camera camera = Camera.Main ?? throw new SolutionException(m_solution.File, line, "there is no main camera to aim the pointer with");
+        Vector3 viewport = camera.WorldToViewportPoint(new Vector3(world, 0f));
+        var fraction = new Vector2(viewport.X, 1f - viewport.Y);
+        if (viewport.Z <= 0f || !(fraction.X is >= 0f and <= 1f) || !(fraction.Y is >= 0f and <= 1f))
+        {
+            throw new SolutionException(m_solution.File, line,
+                $"the point ({world.X:0.###}, {world.Y:0.###}) is off the screen at frame {FrameOfPlay} of play");
+        }
+        return fraction;
+    }
+}

@@ -1,0 +1,54 @@
+using Dreamdig.Game.DevTools;
+
+namespace Dreamdig.Game.Tests.Stages;
+
+/// <summary>A solution that cannot be what it claims is refused with its file and the line at fault.</summary>
+public sealed class BadSolutionTests
+{
+    private const string FILE = "Broken.solution";
+
+    [Theory]
+    [InlineData("stage NoSuchStage\n120 stroke 3 13 6 4\n", 1, "'NoSuchStage' is not a stage of the level list")]
+    [InlineData("# only a comment\nstage L01-S1\n\n", 2, "has no strokes")]
+    [InlineData("stage L01-S1\n120 key Space\n", 1, "has no strokes")]
+    [InlineData("120 stroke 3 13 6 4\n", 1, "starts with \"stage")]
+    [InlineData("stage L01-S1\n120 tap 5 2\n100 stroke 3 13 6 4\n", 3, "frame 100 comes before frame 121")]
+    [InlineData("stage L01-S1\n120 stroke 3 13 6 4\n190 up\n", 3, "'up' without a pointer held down")]
+    [InlineData("stage L01-S1\n120 down 3 13\n121 move 3 12\n", 2, "never let go")]
+    [InlineData("stage L01-S1\n120 stroke 3 13\n", 2, "two or more points")]
+    [InlineData("stage L01-S1\n120 stroke 3 13 six 4\n", 2, "pairs of numbers")]
+    [InlineData("stage L01-S1\n120 wiggle 3 13\n", 2, "unknown input 'wiggle'")]
+    [InlineData("stage L01-S1\n120 tap 5 2\n130 key Banana\n", 3, "unknown key 'Banana'")]
+    [InlineData("stage L01-S1\n0 tap 5 2\n", 2, "frame of play of 1 or more")]
+    public void A_broken_solution_names_its_file_and_line(string text, int line, string reason)
+    {
+        var e = Assert.Throws<SolutionException>(() => StageSolution.Parse(text, FILE, ShippedStages.SceneNames));
+
+        Assert.StartsWith($"{FILE}:{line}: ", e.Message);
+        Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void A_point_off_the_screen_stops_the_replay_at_its_line()
+    {
+        StageSolution solution = StageSolution.Parse("stage L01-S1\n# dig far off to the right\n120 stroke 3 13.8 60 4.5\n", FILE, ShippedStages.SceneNames);
+
+        var e = Assert.Throws<SolutionException>(() => SolutionRun.Wins(solution, out _));
+
+        Assert.StartsWith($"{FILE}:3: ", e.Message);
+        Assert.Contains("off the screen", e.Message);
+    }
+
+    [Fact]
+    public void Leaving_out_the_last_stroke_keeps_the_others_with_their_frames()
+    {
+        StageSolution solution = StageSolution.Parse("stage L03-S3\n120 stroke 2 13.8 2 13.2\n130 key A\n140 tap 5 2\n", FILE, ShippedStages.SceneNames);
+
+        StageSolution shorter = solution.WithoutLastAction();
+
+        Assert.Equal(3, solution.ActionCount);
+        Assert.Equal(2, shorter.ActionCount);
+        Assert.Equal(solution.Events.Take(shorter.Events.Count), shorter.Events);
+        Assert.Equal(130, shorter.LastFrame);
+    }
+}

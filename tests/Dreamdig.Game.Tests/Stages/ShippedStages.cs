@@ -1,0 +1,38 @@
+using Dreamdig.Engine.Content;
+using Dreamdig.Game.DevTools;
+using HXGameplay;
+
+namespace Dreamdig.Game.Tests.Stages;
+
+/// <summary>The shipped level list and the solution files beside its stages.</summary>
+internal static class ShippedStages
+{
+    private static readonly Lazy<StageList> s_list = new(() =>
+    {
+        GameSetup.Apply();
+        return StageList.Load();
+    });
+
+    public static StageList List => s_list.Value;
+
+    public static IReadOnlyList<string> SceneNames => List.Stages().Select(s => s.Scene).ToList();
+
+    public static TheoryData<string> Scenes()
+    {
+        var data = new TheoryData<string>();
+        foreach (string scene in SceneNames)
+        {
+            data.Add(scene);
+        }
+        return data;
+    }
+
+    public static StageSolution Solution(string scene)
+    {
+        string file = StageSolution.FileFor(scene);
+        Assert.True(File.Exists(file), $"{scene} has no solution: write one at {file} (record it with --stage and --record {scene}.solution)");
+        return StageSolution.Load(file, SceneNames);
+    }
+
+    public static string ScenesDirectory => ContentPaths.ScenesDirectory;
+}
