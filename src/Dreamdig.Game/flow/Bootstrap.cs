@@ -22,6 +22,7 @@ public sealed class Bootstrap : Component
     private NetworkSettingsManager? m_networkSettingsManager;
     private AnalyticsManager? m_analyticsManager;
     private XPromoManager? m_xPromoManager;
+    private HuqManager? m_huqManager;
 
     public static Bootstrap? Instance => s_instance;
 
@@ -32,6 +33,8 @@ public sealed class Bootstrap : Component
     public AnalyticsManager? AnalyticsManager => m_analyticsManager;
 
     public XPromoManager? XPromoManager => m_xPromoManager;
+
+    public HuqManager? HuqManager => m_huqManager;
 
     protected override void Awake()
     {
@@ -47,6 +50,8 @@ public sealed class Bootstrap : Component
         InitialiseCoreServices();
         Umbrella.InitialiseGameCoreUmbrella();
         InitialiseAnalytics();
+        // A desktop build has no Java bridge: the location manager exists but can never start the SDK.
+        m_huqManager = new HuqManager(bridge: null, HuqManager.BuildApiKey());
         Umbrella.InitialiseMarketUmbrella();
         m_xPromoManager = new XPromoManager();
         m_xPromoManager.Initialise(XPromoCampaignAsset.Instance);
