@@ -83,7 +83,7 @@ public sealed class FocusPointManager : Component
     public Vector3 CurrentFocusPointPosition()
     {
         // A character made current as it spawns joins the list only on its first frame; until then it is the group.
-        if (m_focusMode == FocusMode.FOLLOW_MULTIPLE_CHARACTERS && HasLivePoint())
+        if (m_focusMode == FocusMode.FOLLOW_MULTIPLE_CHARACTERS && HasLivePoints())
         {
             return CombinedFocusPoints();
         }
@@ -134,7 +134,8 @@ public sealed class FocusPointManager : Component
         return (min + max) * 0.5f;
     }
 
-    private bool HasLivePoint()
+    /// <summary>Whether any registered point still stands for a live object.</summary>
+    public bool HasLivePoints()
     {
         foreach (SceneRegistry<CameraFocusPoint> stage in Runtime.Scenes.Services<SceneRegistry<CameraFocusPoint>>())
         {

@@ -33,4 +33,20 @@ public sealed class GoalManager : Component
         }
         return null;
     }
+
+    /// <summary>The first registered goal that has been completed, or null while none has.</summary>
+    public Goal? ReachedGoal()
+    {
+        foreach (SceneRegistry<Goal> stage in Runtime.Scenes.Services<SceneRegistry<Goal>>())
+        {
+            foreach (Goal goal in stage.Items)
+            {
+                if (goal.HasBeenTriggered())
+                {
+                    return goal;
+                }
+            }
+        }
+        return null;
+    }
 }

@@ -82,7 +82,11 @@ public sealed class GameController : MonoSingleton<GameController>
         FollowingCamera()?.SetMovementBounds(bounds);
     }
 
-    /// <summary>Hands the camera what to follow this frame; with nothing to follow it stays where it is.</summary>
+    /// <summary>
+    /// Hands the camera what to follow this frame: a reached goal while it celebrates (whatever reached it),
+    /// else the stage's chosen object, else the group of focus points in multiple mode, else the current
+    /// point. With nothing to follow the camera stays where it is.
+    /// </summary>
     private void UpdateFocusPosition()
     {
         CameraController? camera = FollowingCamera();
@@ -91,15 +95,25 @@ public sealed class GameController : MonoSingleton<GameController>
         {
             return;
         }
+        Goal? reached = Runtime.Services.Find<GoalManager>()?.ReachedGoal();
         Vector3 focus;
-        if (world.NonCharacterToFollow != null)
+        if (reached != null)
+        {
+            focus = reached.Transform.Position;
+        }
+        else if (world.NonCharacterToFollow != null)
         {
             focus = world.NonCharacterToFollow.Position;
         }
         else
         {
             FocusPointManager? points = Runtime.Services.Find<FocusPointManager>();
-            if (points == null || points.CurrentFocusPoint() == null)
+            if (points == null)
+            {
+                return;
+            }
+            bool group = points.Mode == FocusPointManager.FocusMode.FOLLOW_MULTIPLE_CHARACTERS && points.HasLivePoints();
+            if (!group && points.CurrentFocusPoint() == null)
             {
                 return;
             }

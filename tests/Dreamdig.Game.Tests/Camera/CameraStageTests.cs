@@ -137,4 +137,44 @@ public sealed class CameraStageTests : GameFlowTestBase
             GameplayEvents.GoalReachedEvent -= OnGoalReached;
         }
     }
+
+    [Fact]
+    public void A_stage_won_by_a_ball_zooms_in_on_the_bed_it_landed_in()
+    {
+        PlayStage(1, 0);
+        Host.RunFrames(OPENING_ZOOM_FRAMES);
+        Goal bed = Assert.Single(EngineRuntime.Current.Services.Get<GoalManager>().Goals);
+        Ball ball = Assert.Single(GameObject.FindObjectsOfType<Ball>());
+        Assert.Null(EngineRuntime.Current.Services.Get<FocusPointManager>().CurrentFocusPoint());
+        ball.GetComponent<Engine.Physics.Rigidbody>()!.Position = bed.Transform.Position + new Vector3(0f, 1.2f, 0.5f);
+
+        Assert.True(Host.RunUntil(() => Events.Contains("StageComplete"), 300), "the ball did not win the stage");
+
+        Assert.Equal(CameraController.ZoomDirection.ZOOMING_IN, Controller.CurrentZoomDirection);
+        Vector3 onScreen = Camera.Main!.WorldToViewportPoint(bed.Transform.Position);
+        Assert.True(onScreen.X is > 0.1f and < 0.9f && onScreen.Y is > 0.1f and < 0.9f, $"the bed is at viewport {onScreen}");
+    }
+
+    [Fact]
+    public void In_multiple_character_mode_the_camera_follows_the_group_even_with_no_current_point()
+    {
+        PlayStage(0, 0);
+        Host.RunFrames(OPENING_ZOOM_FRAMES);
+        FocusPointManager points = EngineRuntime.Current.Services.Get<FocusPointManager>();
+        Pawn first = Assert.Single(EngineRuntime.Current.Services.Get<CharacterManager>().Characters);
+        Goal bed = Assert.Single(EngineRuntime.Current.Services.Get<GoalManager>().Goals);
+        // Down in the cave beside the bed, clear of its trigger.
+        GameController.Instance.SpawnCharacter(bed.Transform.Position + new Vector3(-1.2f, 1.4f, 0.5f), false, Item.ItemID.CHARACTER_1, KeyCode.None);
+        Host.RunFrames(2);
+        points.Mode = FocusPointManager.FocusMode.FOLLOW_MULTIPLE_CHARACTERS;
+        points.SetCurrentFocusPoint(null);
+        float before = Controller.FocusPosition.Y;
+
+        Host.RunFrames(60);
+
+        Assert.Equal(2, points.FocusPoints.Count);
+        // With no spread allowed the group is framed from its lowest member, the one in the cave.
+        Assert.Equal(points.CombinedFocusPoints().Y, Controller.FocusPosition.Y, 2f);
+        Assert.True(Controller.FocusPosition.Y < before - 1f, $"the focus stayed at {Controller.FocusPosition.Y} (was {before})");
+    }
 }
