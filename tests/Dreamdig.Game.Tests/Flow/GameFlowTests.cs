@@ -28,7 +28,7 @@ public sealed class GameFlowTests : GameFlowTestBase
 
         Assert.Equal(new[] { "Stage-Start", "L01-S1", "Stage-Final" }, StageScenes());
         Assert.Equal("L01-S1", GameManager.Instance.CurrentWorld!.Name);
-        Assert.Equal("Relax on the sofa...", start.IntroCaption);
+        Assert.Equal("Bedtime! Dig him\ndown to his bed", start.IntroCaption);
         Assert.Equal("1", start.LevelNumberText);
         Assert.Equal(1, ScreenManager.Instance.GetScreenStackCount());
         Assert.Contains("level loaded", DebugLog.Recent);
@@ -75,14 +75,14 @@ public sealed class GameFlowTests : GameFlowTestBase
         Assert.Equal(new[] { "0/0/start", "0/0/complete" }, ProgressEvents());
         Assert.Equal((0, 1), (Progress.GetCurrentLevel(), Progress.GetCurrentStage()));
         Assert.Equal(100, reward);
-        Assert.Equal("Ah, I\nlove it!", caption);
+        Assert.Equal("Ah, I\nlove my bed!", caption);
         Assert.Equal("+100", rewardText);
         Assert.Equal(new[] { "Stage-Start", "L01-S2", "Stage-Final" }, StageScenes());
         Assert.True(firstWorld == null, "the first stage's world is gone");
         Assert.Equal("L01-S2", GameManager.Instance.CurrentWorld!.Name);
         Assert.Single(GameObject.FindObjectsOfType<World>());
         Assert.Equal(3, GameObject.FindObjectsOfType<SceneRoot>().Count);
-        Assert.Equal("Dig a way down to bed", next.IntroCaption);
+        Assert.Equal("Go round the spikes\ndown to bed", next.IntroCaption);
         Assert.Equal(1, ScreenManager.Instance.GetScreenStackCount());
     }
 
@@ -175,7 +175,7 @@ public sealed class GameFlowTests : GameFlowTestBase
 
         Assert.True(startedWithoutWorld);
         Assert.Equal(new[] { "GameStarted" }, Events);
-        Assert.Equal("Relax on the sofa...", start.IntroCaption);
+        Assert.Equal("Bedtime! Dig him\ndown to his bed", start.IntroCaption);
     }
 
     [Theory]

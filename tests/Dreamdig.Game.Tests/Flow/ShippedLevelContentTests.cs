@@ -41,6 +41,38 @@ public sealed class ShippedLevelContentTests : GameFlowTestBase
     }
 
     [Fact]
+    public void Every_stage_has_captions_of_its_own_rather_than_the_template_defaults()
+    {
+        Boot();
+        LevelOrderManager order = LevelOrderManager.Instance;
+        var starts = new Dictionary<string, string>();
+        var problems = new List<string>();
+        for (int level = 0; level < order.GetlevelCount(); level++)
+        {
+            for (int stage = 0; stage < order.GetStageCount(level); stage++)
+            {
+                string key = $"captions{level}-{stage}";
+                SceneHandler.Instance.LoadScenario(key, order.GetScenes(level, stage), null);
+                Host.RunFrames(2);
+                World world = GameObject.FindObjectsOfType<World>().Single(w => w != GameManager.Instance.CurrentWorld);
+                // The defaults speak of a sofa and of a character's delight: no stage has a sofa, and balls say nothing.
+                if (world.StartText == World.DEFAULT_START_TEXT || world.EndText == World.DEFAULT_END_TEXT)
+                {
+                    problems.Add($"{world.Name} keeps a default caption");
+                }
+                if (!starts.TryAdd(world.StartText, world.Name))
+                {
+                    problems.Add($"{world.Name} shares its start caption with {starts[world.StartText]}");
+                }
+                SceneHandler.Instance.UnloadScenario(key, null);
+                Host.RunFrames(2);
+            }
+        }
+
+        Assert.Empty(problems);
+    }
+
+    [Fact]
     public void Every_screen_the_game_names_has_a_template_with_its_screen()
     {
         var expected = new Dictionary<GameScreenManager.ScreenID, Type>
