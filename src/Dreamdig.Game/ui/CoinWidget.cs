@@ -93,8 +93,10 @@ public class CoinWidget : Component
         SetMoney();
     }
 
-    public virtual string GetFormattedMoneyText() =>
-        m_currencyPrefix + m_followValue.ToString(CultureInfo.InvariantCulture) + m_currencySuffix;
+    public virtual string GetFormattedMoneyText() => m_currencyPrefix + FormatAmount(m_followValue) + m_currencySuffix;
+
+    /// <summary>How the game writes an amount of coins, on the counter and in rewards alike: plain decimal, no grouping.</summary>
+    public static string FormatAmount(long amount) => amount.ToString(CultureInfo.InvariantCulture);
 
     public virtual void SetMoney()
     {

@@ -34,7 +34,7 @@ public sealed class LevelCompleteScreen : Screen
         m_rewardAmount = GetRewardAmount();
         if (m_rewardText != null)
         {
-            m_rewardText.text = "+" + m_rewardAmount.ToString("N0", CultureInfo.InvariantCulture);
+            m_rewardText.text = "+" + CoinWidget.FormatAmount(m_rewardAmount);
         }
         World? world = GameManager.Instance.CurrentWorld;
         if (world != null && m_captionText != null)

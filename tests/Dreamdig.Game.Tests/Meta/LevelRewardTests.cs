@@ -69,7 +69,6 @@ public sealed class LevelRewardTests : GameFlowTestBase
             LevelCompleteScreen complete = CompleteStage();
             Host.RunFrame();
             paid.Add(Balance - before);
-            Assert.Equal("+" + complete.RewardAmount.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), complete.RewardText);
             World stage = GameManager.Instance.CurrentWorld!;
             complete.OnButtonPressed();
             WaitForNextStage(stage);
@@ -78,6 +77,23 @@ public sealed class LevelRewardTests : GameFlowTestBase
         // L01-S1 leads to level 0, L01-S2 (the level's last) to level 1, L02-S1 stays in level 1.
         Assert.Equal([100L, 200L, 200L], paid);
         Assert.Equal(500, Balance);
+    }
+
+    [Theory]
+    [InlineData(9, "+1000")]
+    [InlineData(124, "+12500")]
+    public void The_reward_writes_its_coins_as_the_counter_counts_them(int level, string expected)
+    {
+        Boot();
+        Umbrella.GameCore.ProgressManager.OverrideLevel(level);
+
+        LevelCompleteScreen complete = CompleteStage();
+        Host.RunFrame();
+        CoinWidget counter = Counter(complete);
+        Assert.True(Host.RunUntil(() => counter.ShownValue == complete.RewardAmount, 600), $"the counter stopped at {counter.ShownValue}");
+
+        Assert.Equal(expected, complete.RewardText);
+        Assert.Equal(expected, "+" + counter.GetFormattedMoneyText());
     }
 
     private GameScreen StartPlaying()
