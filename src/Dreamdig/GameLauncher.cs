@@ -14,10 +14,15 @@ public static class GameLauncher
     /// Builds a runtime with the game's content loaded and the start-up scene open; with a zero-based
     /// <paramref name="stage"/>, the game opens on that stage past its start screen. Tests use this too.
     /// </summary>
-    public static HeadlessHost CreateHeadless(string dataDirectory, IInputSource? input = null, (int Level, int Stage)? stage = null)
+    public static HeadlessHost CreateHeadless(string dataDirectory, IInputSource? input = null, (int Level, int Stage)? stage = null,
+        Action<string, Exception>? sceneLoadFailed = null)
     {
         GameSetup.Apply();
         var host = new HeadlessHost(dataDirectory, StageList.CreateSceneSource(), input);
+        if (sceneLoadFailed != null)
+        {
+            host.Runtime.Scenes.SceneLoadFailed += sceneLoadFailed;
+        }
         DebugLog.OpenFile(Path.Combine(dataDirectory, "log.txt"));
         OpenStartUpScene(host, stage);
         return host;
@@ -87,16 +92,23 @@ public static class GameLauncher
         }
     }
 
+    /// <summary>A scene that cannot be built stops a headless run before its stage reports loaded, and fails it.</summary>
     private static int RunHeadless(GameOptions options, RunPlan plan, string dataDir)
     {
-        using HeadlessHost host = CreateHeadless(dataDir, plan.Input, plan.Stage);
+        string? broken = null;
+        using HeadlessHost host = CreateHeadless(dataDir, plan.Input, plan.Stage, (scene, _) => broken ??= scene);
         DebugLog.LogToTerminal($"Dreamdig {Application.Version} headless, data in {dataDir}");
         int frames = options.Frames ?? int.MaxValue;
-        for (int i = 0; i < frames && !host.Runtime.QuitRequested; i++)
+        for (int i = 0; i < frames && broken == null && !host.Runtime.QuitRequested; i++)
         {
             host.RunFrame();
         }
         host.Quit();
+        if (broken != null)
+        {
+            DebugLog.LogError($"stopped: the scene '{broken}' could not be loaded");
+            return 1;
+        }
         return 0;
     }
 

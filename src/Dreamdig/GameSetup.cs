@@ -1,3 +1,4 @@
+using System.Reflection;
 using Dreamdig.Engine.Content;
 using Dreamdig.Engine.Physics;
 
@@ -9,7 +10,16 @@ public static class GameSetup
     public static void Apply()
     {
         ContentTypes.Register(typeof(Dreamdig.Game.GameAssembly).Assembly);
+        ContentPaths.SourceRoot ??= SourceContentRoot();
         ConfigurePhysicsLayers();
+    }
+
+    /// <summary>The content folder this build was copied from, if this machine still has it.</summary>
+    private static string? SourceContentRoot()
+    {
+        string? root = typeof(GameSetup).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == "SourceContentRoot")?.Value;
+        return root != null && Directory.Exists(root) ? root : null;
     }
 
     /// <summary>

@@ -19,7 +19,7 @@ public sealed class ContentException : Exception
 
     private static string Format(string file, string? objectPath, string? field, string message)
     {
-        string where = file;
+        string where = ContentPaths.DisplayPath(file);
         if (!string.IsNullOrEmpty(objectPath))
         {
             where += $", object '{objectPath}'";

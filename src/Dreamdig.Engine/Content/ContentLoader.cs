@@ -118,27 +118,31 @@ public sealed partial class ContentLoader
         {
             throw new ContentException(m_file, parentPath, null, "an object entry must be a JSON object");
         }
-        string name = o.TryGetProperty("name", out JsonElement n) ? RequireStringValue(n, parentPath, "name") : "GameObject";
-        string path = parentPath.Length == 0 ? name : parentPath + "/" + name;
+        bool named = o.TryGetProperty("name", out JsonElement n);
+        string name = named ? RequireStringValue(n, parentPath, "name") : "GameObject";
+        GameObject? template = null;
+        if (o.TryGetProperty("template", out JsonElement templateEl))
+        {
+            string templatePath = RequireStringValue(templateEl, ChildPath(parentPath, name), "template");
+            template = Resources.Load<GameObject>(templatePath)
+                ?? throw new ContentException(m_file, ChildPath(parentPath, named ? name : templatePath), "template", $"no template at resource path '{templatePath}'");
+            // An unnamed instance goes by its template's name, in errors as in the scene.
+            if (!named)
+            {
+                name = template.Name != "GameObject" ? template.Name : Path.GetFileName(templatePath);
+            }
+        }
+        string path = ChildPath(parentPath, name);
         CheckKeys(o, path, s_objectKeys);
 
         GameObject go;
-        if (o.TryGetProperty("template", out JsonElement templateEl))
+        if (template != null)
         {
-            string templatePath = RequireStringValue(templateEl, path, "template");
-            GameObject? template = Resources.Load<GameObject>(templatePath);
-            if (template == null)
-            {
-                throw new ContentException(m_file, path, "template", $"no template at resource path '{templatePath}'");
-            }
             go = ObjectCloner.CloneDormant(template, parent == null ? scene : null);
-            if (o.TryGetProperty("name", out _))
+            go.Name = name;
+            if (o.TryGetProperty("components", out _))
             {
-                go.Name = name;
-            }
-            if (o.TryGetProperty("components", out _) || o.TryGetProperty("children", out _))
-            {
-                throw new ContentException(m_file, path, "template", "a template instance takes \"overrides\", not components or children");
+                throw new ContentException(m_file, path, "template", "a template instance takes \"overrides\" and \"children\", not components");
             }
         }
         else
@@ -209,6 +213,8 @@ public sealed partial class ContentLoader
         }
         return go;
     }
+
+    private static string ChildPath(string parentPath, string name) => parentPath.Length == 0 ? name : parentPath + "/" + name;
 
     private void ApplyOverrides(GameObject go, JsonElement overrides, string path)
     {

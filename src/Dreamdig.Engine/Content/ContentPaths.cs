@@ -11,6 +11,29 @@ public static class ContentPaths
         set => s_root = value;
     }
 
+    /// <summary>
+    /// The content folder the build copied from, when it is on this machine: errors name the file a
+    /// designer edits there rather than the build output's copy. Null when unknown.
+    /// </summary>
+    public static string? SourceRoot { get; set; }
+
+    /// <summary>A content file as messages name it: its source under <see cref="SourceRoot"/> when that copy exists.</summary>
+    public static string DisplayPath(string file)
+    {
+        if (SourceRoot == null)
+        {
+            return file;
+        }
+        string root = Path.GetFullPath(Root);
+        string full = Path.GetFullPath(file);
+        if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            return file;
+        }
+        string source = Path.Combine(SourceRoot, Path.GetRelativePath(root, full));
+        return File.Exists(source) ? source : file;
+    }
+
     public static string ScenesDirectory => Path.Combine(Root, "Scenes");
 
     public static string ResourcesDirectory => Path.Combine(Root, "Resources");

@@ -60,6 +60,9 @@ public sealed class SceneManager
         return true;
     }
 
+    /// <summary>A scene of the build list whose content could not be built; it stays unloaded.</summary>
+    public event Action<string, Exception>? SceneLoadFailed;
+
     /// <summary>Queues an additive load; it completes at the end of this frame.</summary>
     public void LoadSceneAdditive(string name) => m_requests.Enqueue((name, true));
 
@@ -136,6 +139,7 @@ public sealed class SceneManager
         catch (Exception e)
         {
             DebugLog.LogError($"Scene '{name}' couldn't be loaded: {e.Message}");
+            SceneLoadFailed?.Invoke(name, e);
             foreach (GameObject root in scene.GetRootGameObjects())
             {
                 m_runtime.Lifecycle.Destroy(root);

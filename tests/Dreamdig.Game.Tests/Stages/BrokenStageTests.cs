@@ -1,0 +1,57 @@
+using Dreamdig.Engine;
+using Dreamdig.Engine.Content;
+
+namespace Dreamdig.Game.Tests.Stages;
+
+/// <summary>A stage whose file is broken stops a headless run loudly, naming the file a designer edits.</summary>
+public sealed class BrokenStageTests : IDisposable
+{
+    private readonly string m_dir = Path.Combine(Path.GetTempPath(), "dreamdig-tests", Guid.NewGuid().ToString("N"));
+    private readonly string m_shippedRoot = ContentPaths.Root;
+
+    public BrokenStageTests()
+    {
+        DebugLog.EchoToStandardError = false;
+        CopyDirectory(m_shippedRoot, Path.Combine(m_dir, "content"));
+        Directory.CreateDirectory(Path.Combine(m_dir, "data"));
+    }
+
+    public void Dispose()
+    {
+        ContentPaths.Root = m_shippedRoot;
+        Resources.ClearCache();
+        Directory.Delete(m_dir, recursive: true);
+    }
+
+    [Fact]
+    public void A_stage_that_cannot_load_exits_non_zero_without_level_loaded_and_names_its_source_file_and_template()
+    {
+        string stageFile = Path.Combine(m_dir, "content", "Scenes", "L01-S2.json");
+        // The bed is an unnamed template instance; give its goal a field it does not have.
+        File.WriteAllText(stageFile, File.ReadAllText(stageFile).Replace("\"m_goalRequiredItems\"", "\"m_requiredThings\"", StringComparison.Ordinal));
+        ContentPaths.Root = Path.Combine(m_dir, "content");
+        Resources.ClearCache();
+        string data = Path.Combine(m_dir, "data");
+
+        int code = GameLauncher.Run(GameOptions.Parse(new[] { "--headless", "--frames", "120", "--stage", "1-2", "--data-dir", data }), null);
+
+        string log = File.ReadAllText(Path.Combine(data, "log.txt"));
+        Assert.NotEqual(0, code);
+        Assert.DoesNotContain("level loaded", log);
+        string source = Path.Combine(ContentPaths.SourceRoot!, "Scenes", "L01-S2.json");
+        Assert.Contains($"{source}, object 'L01-S2/Bed', field 'm_requiredThings'", log);
+    }
+
+    private static void CopyDirectory(string from, string to)
+    {
+        foreach (string dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(dir.Replace(from, to, StringComparison.Ordinal));
+        }
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(file, file.Replace(from, to, StringComparison.Ordinal));
+        }
+    }
+}
