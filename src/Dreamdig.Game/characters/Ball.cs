@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dreamdig.Engine;
+using Dreamdig.Engine.Physics;
 using Dreamdig.Engine.Rendering;
 using HXGameplay;
 
@@ -53,6 +54,16 @@ public sealed class Ball : Item
         {
             m_material = m_meshRenderer.Material;
             m_material.Color = m_colours.Length > 0 ? m_colours[GameRandom.Range(0, m_colours.Length)] : new Color(0f, 0f, 0f, 0f);
+        }
+    }
+
+    /// <summary>A ball floats in water as a character's bodies do, so a flooded stage holds it up until drained.</summary>
+    protected override void Start()
+    {
+        Rigidbody? body = GetComponent<Rigidbody>();
+        if (body != null && GetComponent<FloatIfUnderWater>() == null)
+        {
+            GameObject.AddComponent<FloatIfUnderWater>().SetRigidbody(body);
         }
     }
 

@@ -10,7 +10,7 @@ using HXUserInterface;
 
 namespace Dreamdig.Game.Tests.Characters;
 
-/// <summary>A character dropped into the flooded bed cave of the shipped water stage, before and after the valve.</summary>
+/// <summary>A character dropped into the flooded pool of the shipped water stage, before and after the valve.</summary>
 public sealed class WaterStageFloatTests : GameFlowTestBase
 {
     private void PlayWaterStage()
@@ -28,19 +28,19 @@ public sealed class WaterStageFloatTests : GameFlowTestBase
     private void RunFor(float seconds) => Host.RunFrames((int)MathF.Round(seconds * 60f));
 
     [Fact]
-    public void A_character_floats_in_the_flooded_cave_and_sinks_to_the_bed_when_the_valve_drains_it()
+    public void A_character_floats_in_the_flooded_pool_and_sinks_to_its_floor_when_the_valve_drains_it()
     {
         PlayWaterStage();
         Valve valve = GameObject.FindObjectOfType<Valve>()!;
         WaterBox water = valve.m_waterBox!;
         float surface = water.ExtentMax.Y;
-        GameController.Instance.SpawnCharacter(new Vector3(5.3f, 1.7f, 0.5f), false, Item.ItemID.CHARACTER_0, KeyCode.None);
+        GameController.Instance.SpawnCharacter(new Vector3(3.3f, 9.2f, 0.5f), false, Item.ItemID.CHARACTER_0, KeyCode.None);
         Host.RunFrame();
         Pawn pawn = Assert.Single(EngineRuntime.Current.Services.Get<CharacterManager>().Characters);
         Host.RunFrames(5);
         Assert.Contains(GameObject.FindObjectsOfType<ParticleSystem>(), p => p.Transform.Parent?.GameObject.Name.StartsWith("WaterSplash") == true);
 
-        // It settles floating high in the flooded cave, well above the mattress it would lie on.
+        // It settles floating high in the pool, well above the floor it would lie on.
         RunFor(3f);
         float lowest = float.MaxValue;
         for (int frame = 0; frame < 3 * 60; frame++)
@@ -48,13 +48,14 @@ public sealed class WaterStageFloatTests : GameFlowTestBase
             Host.RunFrame();
             lowest = MathF.Min(lowest, pawn.HipsPosition().Y);
         }
-        Assert.True(lowest > 2.1f, $"the hips sank to {lowest} in water whose surface is at {surface}");
+        Assert.True(lowest > 9.1f, $"the hips sank to {lowest} in water whose surface is at {surface}");
         Assert.True(pawn.HipsPosition().Y < surface, "buoyancy holds it in the water, not above it");
 
-        // Drained, the water no longer holds it up: it comes down onto the bed.
+        // Drained, the water no longer holds it up: it comes down onto the pool's floor.
         valve.OnTapped();
         RunFor(8f);
         Assert.Equal(0f, EngineRuntime.Current.Services.Get<WaterBoxManager>().UnderWaterDistance(pawn.HipsPosition(), out _));
-        Assert.InRange(pawn.HipsPosition().Y, 1.6f, 1.95f);
+        // Lying on the floor or up again on its feet there (hips 0.65 up), not floating.
+        Assert.InRange(pawn.HipsPosition().Y, 8.6f, 9.25f);
     }
 }

@@ -41,15 +41,17 @@ public sealed class ShippedWaterStageTests : GameFlowTestBase
     private static WaterBoxManager Water => EngineRuntime.Current.Services.Get<WaterBoxManager>();
 
     [Fact]
-    public void The_stage_registers_its_water_over_the_bed()
+    public void The_stage_floats_its_ball_in_the_pool_the_valve_drains()
     {
         PlayWaterStage();
         WaterBox box = Assert.Single(Water.WaterBoxes);
         Assert.Same(box, GameObject.FindObjectOfType<Valve>()!.m_waterBox);
+        Dreamdig.Game.Characters.Ball ball = Assert.Single(GameObject.FindObjectsOfType<Dreamdig.Game.Characters.Ball>());
+        Host.RunFrames(120);
+        Assert.True(Water.UnderWaterDistance(ball.Transform.Position, out _) > 0.2f, $"the ball at {ball.Transform.Position} is not afloat in the pool");
+        Assert.True(Water.UnderWaterDistance(ball.Transform.Position, out _) < 0.6f, "the ball floats near the surface");
         Dreamdig.Game.Characters.Goal bed = GameObject.FindObjectOfType<Dreamdig.Game.Characters.Goal>()!;
-        Vector3 mattress = bed.Transform.Position + new Vector3(0f, 0.6f, 0.5f);
-        Assert.True(Water.UnderWaterDistance(mattress, out _) > 0.5f, "the bed starts under water");
-        Assert.Equal(0f, Water.UnderWaterDistance(new Vector3(5f, 8f, 0f), out _));
+        Assert.Equal(0f, Water.UnderWaterDistance(bed.Transform.Position + new Vector3(0f, 0.6f, 0.5f), out _));
     }
 
     [Fact]
@@ -58,7 +60,7 @@ public sealed class ShippedWaterStageTests : GameFlowTestBase
         PlayWaterStage();
         Valve valve = GameObject.FindObjectOfType<Valve>()!;
         WaterBox box = valve.m_waterBox!;
-        Vector3 bedPoint = new(5f, 1.8f, 0.5f);
+        Vector3 poolPoint = new(3f, 9f, 0.5f);
         float startLevel = box.WaterLevel;
         double sand = SandArea();
 
@@ -84,7 +86,7 @@ public sealed class ShippedWaterStageTests : GameFlowTestBase
 
         Host.RunFrames(60 * 8);
         Assert.True(box.WaterLevel < startLevel / 4f, $"the water only fell from {startLevel} to {box.WaterLevel}");
-        Assert.Equal(0f, Water.UnderWaterDistance(bedPoint, out _));
+        Assert.Equal(0f, Water.UnderWaterDistance(poolPoint, out _));
 
         // A press beside the valve digs as usual.
         PointAt(new Vector3(wheel.X, wheel.Y + 2.5f, 0f));

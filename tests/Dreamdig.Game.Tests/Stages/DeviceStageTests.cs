@@ -1,0 +1,27 @@
+using Dreamdig.Game.DevTools;
+
+namespace Dreamdig.Game.Tests.Stages;
+
+/// <summary>
+/// Stages built round a device cannot be won by digging as if the device were not there: each play here
+/// is the shipped solution's dig without what it does about the device.
+/// </summary>
+public sealed class DeviceStageTests
+{
+    public static TheoryData<string, string> PlaysIgnoringTheDevice => new()
+    {
+        // The same dig from the pool's floor, but the valve left shut: the ball floats above the tunnel.
+        { "L02-S2", "150 stroke 2.5 8.8 2.5 5.5 6 3.3" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlaysIgnoringTheDevice))]
+    public void Digging_as_if_the_device_were_not_there_does_not_win(string scene, string play)
+    {
+        StageSolution solution = StageSolution.Parse($"stage {scene}\n{play}\n", scene + " (ignoring its device)", ShippedStages.SceneNames);
+
+        bool won = SolutionRun.Wins(solution, out string where);
+
+        Assert.False(won, $"{scene} is won without its device ({where})");
+    }
+}
