@@ -38,6 +38,10 @@ public static class GameLauncher
         }
         string dataDir = options.DataDirectory ?? Application.DefaultDataDirectory();
         Directory.CreateDirectory(dataDir);
+        if (options.UnitTests)
+        {
+            return InGameTestRun.Run(dataDir);
+        }
         if (!options.Headless && !RaylibWindowHost.DisplayAvailable)
         {
             Console.Error.WriteLine("no display to open a window on; run with --headless, or under xvfb-run");

@@ -16,7 +16,9 @@ public sealed class GameOptions
   --stage L-S           start on level L, stage S (from 1), past the start screen
   --solution            play the stage's shipped solution (with --stage)
   --record FILE         write this run's input in the --input format (a .solution file: as a solution)
-  --list-components     print every authorable component with its fields, types and defaults";
+  --list-components     print every authorable component with its fields, types and defaults
+  --unit-tests          run the in-game tests headless, write HXTools/tmp/HalvixUnitTestResults_*.json
+                        under the working directory; exit code 1 if one fails";
 
     public string? DataDirectory { get; private set; }
     public bool Headless { get; private set; }
@@ -29,6 +31,7 @@ public sealed class GameOptions
     public bool Solution { get; private set; }
     public string? RecordFile { get; private set; }
     public bool ListComponents { get; private set; }
+    public bool UnitTests { get; private set; }
 
     /// <summary>Scripted or recorded runs step fixed 1/60 s frames in the window too, so they replay exactly.</summary>
     public bool FixedFrames => InputFile != null || Solution || RecordFile != null;
@@ -91,6 +94,9 @@ public sealed class GameOptions
                     break;
                 case "--list-components":
                     o.ListComponents = true;
+                    break;
+                case "--unit-tests":
+                    o.UnitTests = true;
                     break;
                 default:
                     throw new ArgumentException($"unknown option '{a}'");

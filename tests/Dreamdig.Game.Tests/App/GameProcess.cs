@@ -20,13 +20,21 @@ public static class GameProcess
         return (code, output);
     }
 
-    private static (int ExitCode, string StdErr, string StdOut) RunCapturing(string[] args)
+    /// <summary>Runs the game in <paramref name="workingDirectory"/> and returns what it printed to standard output.</summary>
+    public static (int ExitCode, string StdOut) RunIn(string workingDirectory, params string[] args)
+    {
+        (int code, _, string output) = RunCapturing(args, workingDirectory);
+        return (code, output);
+    }
+
+    private static (int ExitCode, string StdErr, string StdOut) RunCapturing(string[] args, string? workingDirectory = null)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
             UseShellExecute = false,
+            WorkingDirectory = workingDirectory ?? "",
         };
         psi.ArgumentList.Add(DllPath);
         foreach (string a in args)
