@@ -172,6 +172,12 @@ public class Pawn : Item
 
     private void DetectStandingUp()
     {
+        // Hips under water cannot stand: getting up there would only fall over again in the same frame.
+        if (UnderWaterDistance(HipsPosition()) > 0f)
+        {
+            m_stationaryTime = MathF.Max(m_stationaryTime, STATIONARY_TIME_BEFORE_STANDING);
+            return;
+        }
         float speed = m_hipsRigidbody!.Velocity.Length();
         if (speed < STATIONARY_MAX_SPEED)
         {
@@ -216,9 +222,13 @@ public class Pawn : Item
         }
     }
 
+    /// <summary>
+    /// Gets up over the hips. The ragdoll is not frozen and placed on the standing pose (that snapped every
+    /// body up at once): its pins ease back in from ragdoll strength and pull it up.
+    /// </summary>
     private void StandUp()
     {
-        MoveReferenceToHips(freeze: true);
+        MoveReferenceToHips();
         m_puppet!.PinWeight = m_initialPinWeight;
         SetTrigger(GET_UP_TRIGGER);
         m_state = State.STANDING;
@@ -228,12 +238,8 @@ public class Pawn : Item
         m_dontFallOverTimeOut = STANDING_FALLOVER_TIMEOUT;
     }
 
-    private void MoveReferenceToHips(bool freeze)
+    private void MoveReferenceToHips()
     {
-        if (freeze)
-        {
-            m_puppet!.State = PuppetState.FROZEN;
-        }
         Vector3 target = HipsPosition() + HIPS_TO_REFERENCE;
         if (Vector3.Distance(Transform.Position, target) > MIN_REPOSITION_DISTANCE)
         {
@@ -241,16 +247,6 @@ public class Pawn : Item
         }
         m_hipsRigidbody!.Velocity = Vector3.Zero;
         m_rigidBody!.Velocity = Vector3.Zero;
-        if (freeze)
-        {
-            StartCoroutine(UnfreezeNextFrame());
-        }
-    }
-
-    private IEnumerator UnfreezeNextFrame()
-    {
-        yield return null;
-        m_puppet!.State = PuppetState.ALIVE;
     }
 
     /// <summary>A character in water cannot stand: it goes limp, with weak muscles, until it is out.</summary>
@@ -370,7 +366,7 @@ public class Pawn : Item
     {
         if (m_state is not (State.STANDING or State.ANIMATING))
         {
-            MoveReferenceToHips(freeze: false);
+            MoveReferenceToHips();
         }
         yield return null;
         yield return new WaitForFrames(3);

@@ -120,6 +120,38 @@ public sealed class PawnStateTests : PawnTestBase
     }
 
     [Fact]
+    public void Getting_up_raises_the_ragdoll_without_any_body_jumping()
+    {
+        MakeFloor();
+        Pawn pawn = SpawnCharacter(new Vector3(0f, 0f, 0.5f));
+        RunSeconds(0.5f);
+        pawn.FallOver();
+        Rigidbody[] bodies = Bodies(pawn).Select(b => b.Rigidbody).ToArray();
+        Vector3[] last = bodies.Select(b => b.Position).ToArray();
+        float biggestJump = 0f;
+        int upAt = -1;
+
+        while (upAt < 0 || Host.FrameCount < upAt + 60)
+        {
+            Assert.True(Host.FrameCount < 10 * 60, "the character never got up");
+            Host.RunFrame();
+            if (upAt < 0 && pawn.IsStanding)
+            {
+                upAt = Host.FrameCount;
+            }
+            for (int b = 0; b < bodies.Length; b++)
+            {
+                biggestJump = MathF.Max(biggestJump, Vector3.Distance(last[b], bodies[b].Position));
+                last[b] = bodies[b].Position;
+            }
+        }
+
+        Assert.True(biggestJump < 0.2f, $"a body jumped {biggestJump} in one frame");
+        Assert.True(pawn.IsStanding);
+        Assert.InRange(Head(pawn).Position.Y, 1.0f, 1.3f);
+    }
+
+    [Fact]
     public void A_character_that_slid_away_gets_up_where_its_hips_came_to_rest()
     {
         MakeFloor();

@@ -58,4 +58,46 @@ public sealed class WaterStageFloatTests : GameFlowTestBase
         // Lying on the floor or up again on its feet there (hips 0.65 up), not floating.
         Assert.InRange(pawn.HipsPosition().Y, 8.6f, 9.25f);
     }
+
+    /// <summary>
+    /// A pool over the first stage's character, standing on the sand: too shallow to float it off the sand, so it
+    /// lies still under water, where it must neither get up nor have its ragdoll jerked about.
+    /// </summary>
+    [Fact]
+    public void A_character_lying_under_water_never_stands_up_and_its_bodies_never_jump()
+    {
+        Boot();
+        Tap();
+        WaitForScreen<GameScreen>();
+        Pawn pawn = Assert.Single(EngineRuntime.Current.Services.Get<CharacterManager>().Characters);
+        GameObject template = Engine.Content.Resources.Load<GameObject>("Prefabs/Devices/WaterBox")!;
+        Vector3 feet = pawn.Transform.Position;
+        GameObject pool = EngineObject.Instantiate(template, new Vector3(feet.X, 13.9f, 0f), Quaternion.Identity, GameManager.Instance.CurrentWorld!.Transform);
+        pool.Transform.LocalScale = new Vector3(3f, 1.2f, 1f);
+        // Thick water: the ragdoll settles still in it instead of bobbing, as it does in a quiet pool.
+        typeof(WaterBoxManager).GetField("m_underwaterDrag", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .SetValue(EngineRuntime.Current.Services.Get<WaterBoxManager>(), 40f);
+        Engine.Physics.Rigidbody[] bodies = pawn.Puppet!.GetComponentsInChildren<Engine.Physics.Rigidbody>(true).ToArray();
+        RunFor(2f);
+        Assert.True(EngineRuntime.Current.Services.Get<WaterBoxManager>().UnderWaterDistance(pawn.HipsPosition(), out _) > 0f, "the hips are not under water");
+
+        int stood = 0;
+        float biggestJump = 0f;
+        DebugLog.ClearRecent();
+        Vector3[] last = bodies.Select(b => b.Position).ToArray();
+        for (int frame = 0; frame < 4 * 60; frame++)
+        {
+            Host.RunFrame();
+            stood += pawn.IsStanding ? 1 : 0;
+            for (int b = 0; b < bodies.Length; b++)
+            {
+                biggestJump = MathF.Max(biggestJump, Vector3.Distance(last[b], bodies[b].Position));
+                last[b] = bodies[b].Position;
+            }
+        }
+
+        Assert.Equal(0, stood);
+        Assert.DoesNotContain("FallOver", DebugLog.Recent);
+        Assert.True(biggestJump < 0.2f, $"a body jumped {biggestJump} in one frame");
+    }
 }
