@@ -107,6 +107,8 @@ public static class GameLauncher
         {
             host.RunFrame();
         }
+        // The fingerprint of where the run ended: two runs of one script must print the same one.
+        DebugLog.Log($"end state {StateHash.Format(StateHash.Compute(host.Runtime))} at frame {host.FrameCount}");
         host.Quit();
         if (broken != null)
         {
@@ -121,6 +123,11 @@ public static class GameLauncher
     {
         DebugLog.OpenFile(Path.Combine(dataDir, "log.txt"));
         using var host = new HeadlessHost(dataDir, StageList.CreateSceneSource(), plan.Input);
+        if (plan.Input == null)
+        {
+            // A player's session lives in real time; a scripted one keeps the simulated calendar so it repeats.
+            host.Runtime.Clock = static () => DateTimeOffset.UtcNow;
+        }
         using var window = new RaylibWindowHost(host.Runtime, new WindowOptions
         {
             Width = options.Width,

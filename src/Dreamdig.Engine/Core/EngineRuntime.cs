@@ -59,6 +59,13 @@ public sealed class EngineRuntime : IDisposable
 
     public IInputSource InputSource { get; set; } = new NullInputSource();
 
+    /// <summary>
+    /// The calendar time game logic may read (install times, day counters, analytics stamps). The system
+    /// clock by default; the headless host replaces it with one that follows simulated time, so a scripted
+    /// run does not depend on when, or how fast, it ran. Game code never reads the system clock itself.
+    /// </summary>
+    public Func<DateTimeOffset> Clock { get; set; } = static () => DateTimeOffset.UtcNow;
+
     public IRenderBackend Renderer { get; set; } = new NullRenderBackend();
 
     public SceneManager Scenes { get; }

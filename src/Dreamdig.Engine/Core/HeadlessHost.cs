@@ -10,10 +10,15 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float DEFAULT_FRAME_TIME = 1f / 60f;
 
+    /// <summary>Where the simulated calendar of a headless run starts.</summary>
+    public static readonly DateTimeOffset SIMULATED_EPOCH = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
     public HeadlessHost(string dataDirectory, ISceneSource? scenes = null, IInputSource? input = null, float frameTime = DEFAULT_FRAME_TIME)
     {
         GameRandom.InitState(GameRandom.DEFAULT_SEED);
         Runtime = new EngineRuntime(dataDirectory);
+        EngineRuntime runtime = Runtime;
+        runtime.Clock = () => SIMULATED_EPOCH.AddSeconds(runtime.Time.UnscaledTimeSinceStart);
         Runtime.Scenes.Source = scenes;
         if (input != null)
         {

@@ -13,6 +13,18 @@ internal sealed class ObjectRegistry
 
     public void AddObject(GameObject go) => m_objects.Add(go);
 
+    /// <summary>Live objects (dormant template copies left out), in creation order.</summary>
+    public IEnumerable<GameObject> LiveObjects()
+    {
+        foreach (GameObject? go in m_objects)
+        {
+            if (go != null && !go.m_destroyed && !go.m_dormant)
+            {
+                yield return go;
+            }
+        }
+    }
+
     public void AddComponent(Component c)
     {
         c.m_creationIndex = m_nextCreationIndex++;

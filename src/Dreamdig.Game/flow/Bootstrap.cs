@@ -53,7 +53,8 @@ public sealed class Bootstrap : Component
         // A desktop build has no Java bridge: the location manager exists but can never start the SDK.
         m_huqManager = new HuqManager(bridge: null, HuqManager.BuildApiKey());
         Umbrella.InitialiseMarketUmbrella();
-        m_xPromoManager = new XPromoManager();
+        Func<DateTimeOffset> clock = Runtime.Clock;
+        m_xPromoManager = new XPromoManager(() => clock().ToUnixTimeSeconds());
         m_xPromoManager.Initialise(XPromoCampaignAsset.Instance);
 
         foreach (GameObject sceneObject in m_sceneExecutionOrder)
@@ -119,7 +120,7 @@ public sealed class Bootstrap : Component
         string version = Application.Version;
         m_saveDataManager = new SaveDataManager(EngineRuntime.Current.Prefs, version, DebugLog.Log);
         m_saveDataManager.Initialise(m_saveDataInterface);
-        m_useStatsManager = new UseStatsManager(m_saveDataManager, version, () => DateTimeOffset.UtcNow);
+        m_useStatsManager = new UseStatsManager(m_saveDataManager, version, Runtime.Clock);
         m_useStatsManager.Initialise();
         m_inputController = new InputController();
         m_networkSettingsManager = new NetworkSettingsManager();
@@ -130,7 +131,7 @@ public sealed class Bootstrap : Component
     {
         m_analyticsManager = new AnalyticsManager();
         string path = Path.Combine(Application.DataDirectory, LocalAnalyticsProvider.FILE_NAME);
-        m_analyticsManager.Initialise([new LocalAnalyticsProvider(path, () => DateTimeOffset.UtcNow, DebugLog.Log)]);
+        m_analyticsManager.Initialise([new LocalAnalyticsProvider(path, Runtime.Clock, DebugLog.Log)]);
         Umbrella.InitialiseAnalyticsUmbrella(m_analyticsManager);
     }
 }

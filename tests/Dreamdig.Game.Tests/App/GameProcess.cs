@@ -7,9 +7,12 @@ public static class GameProcess
 {
     public static string DllPath => Path.Combine(AppContext.BaseDirectory, "Dreamdig.dll");
 
-    public static (int ExitCode, string StdErr) Run(params string[] args)
+    public static (int ExitCode, string StdErr) Run(params string[] args) => Run(null, args);
+
+    /// <param name="environment">Variables to set for the game (JIT settings, say), or null.</param>
+    public static (int ExitCode, string StdErr) Run(IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
-        (int code, string err, _) = RunCapturing(args);
+        (int code, string err, _) = RunCapturing(args, environment: environment);
         return (code, err);
     }
 
@@ -27,7 +30,10 @@ public static class GameProcess
         return (code, output);
     }
 
-    private static (int ExitCode, string StdErr, string StdOut) RunCapturing(string[] args, string? workingDirectory = null)
+    /// <summary>Starts the game and leaves it running, its output redirected; the caller waits for it.</summary>
+    public static Process Start(IReadOnlyDictionary<string, string>? environment, params string[] args) => Start(args, null, environment);
+
+    private static Process Start(string[] args, string? workingDirectory, IReadOnlyDictionary<string, string>? environment)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -41,7 +47,17 @@ public static class GameProcess
         {
             psi.ArgumentList.Add(a);
         }
-        using Process p = Process.Start(psi)!;
+        foreach ((string name, string value) in environment ?? new Dictionary<string, string>())
+        {
+            psi.Environment[name] = value;
+        }
+        return Process.Start(psi)!;
+    }
+
+    private static (int ExitCode, string StdErr, string StdOut) RunCapturing(string[] args, string? workingDirectory = null,
+        IReadOnlyDictionary<string, string>? environment = null)
+    {
+        using Process p = Start(args, workingDirectory, environment);
         Task<string> err = p.StandardError.ReadToEndAsync();
         string output = p.StandardOutput.ReadToEnd();
         if (!p.WaitForExit(120_000))
