@@ -23,6 +23,7 @@ namespace Dreamdig.Bench;
 public class BusyStageFrameBenchmarks
 {
     private const int FRAMES = 240;
+    private const int SETTLE_FRAMES = 600;
     /// <summary>The tunnels dug: rows across the slab between the rock and the flooded bed cave, joined at their ends.</summary>
     private static readonly Vector2[] DIG_PATH = { new(0.8f, 6f), new(9.2f, 6f), new(9.2f, 5.25f), new(0.8f, 5.25f), new(0.8f, 4.5f), new(9.2f, 4.5f) };
 
@@ -57,7 +58,8 @@ public class BusyStageFrameBenchmarks
         {
             GameController.Instance.SpawnCharacter(new Vector3(2f + 3f * i, 14.5f, 0f), false, Item.ItemID.CHARACTER_0, KeyCode.None);
         }
-        m_host.RunFrames(120);
+        // Long enough for the characters to land, stand up and settle: what follows is steady play.
+        m_host.RunFrames(SETTLE_FRAMES);
         m_frame = 0;
         if (Digging)
         {

@@ -406,8 +406,11 @@ public sealed partial class Animator : Component
         int lastCycle = state.Loop ? (int)MathF.Floor(b / length) : 0;
         for (int cycle = firstCycle; cycle <= lastCycle; cycle++)
         {
-            foreach (AnimationEvent e in clip.Events)
+            IReadOnlyList<AnimationEvent> events = clip.Events;
+            // Indexed: enumerating the read-only list would box its enumerator every frame.
+            for (int i = 0; i < events.Count; i++)
             {
+                AnimationEvent e = events[i];
                 float at = cycle * length + e.m_time;
                 if (at >= a && at < b)
                 {

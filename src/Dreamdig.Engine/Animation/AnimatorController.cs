@@ -25,7 +25,18 @@ public sealed class AnimatorController : ScriptableAsset
         return controller;
     }
 
-    public int ParameterIndex(string name) => m_parameters.FindIndex(p => p.m_name == name);
+    /// <summary>The parameter's index, or -1; asked every frame by animators, so a plain loop (a lambda would capture the name).</summary>
+    public int ParameterIndex(string name)
+    {
+        for (int i = 0; i < m_parameters.Count; i++)
+        {
+            if (m_parameters[i].m_name == name)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
 
     /// <summary>Every clip any state plays, each once.</summary>
     public IEnumerable<AnimationClip> AllClips

@@ -80,4 +80,11 @@ public abstract class EngineObject
 
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
         => EngineRuntime.Current.Registry.FindAll<T>(includeInactive);
+
+    /// <summary>Refills <paramref name="results"/> with every loaded <typeparamref name="T"/>, for callers that search often and keep their list.</summary>
+    public static void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        EngineRuntime.Current.Registry.FindAll(results, includeInactive);
+    }
 }

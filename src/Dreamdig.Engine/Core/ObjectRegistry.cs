@@ -84,14 +84,19 @@ internal sealed class ObjectRegistry
     public List<T> FindAll<T>(bool includeInactive) where T : class
     {
         var list = new List<T>();
+        FindAll(list, includeInactive);
+        return list;
+    }
+
+    public void FindAll<T>(List<T> results, bool includeInactive) where T : class
+    {
         foreach (Component? c in m_components)
         {
             if (c is T t && Visible(c, includeInactive))
             {
-                list.Add(t);
+                results.Add(t);
             }
         }
-        return list;
     }
 
     public IEnumerable<Component> AllLive()

@@ -11,6 +11,8 @@ public sealed class Routine
     private readonly Stack<IEnumerator> m_stack = new();
     private readonly EngineRuntime m_runtime;
     private WaitInstruction? m_wait;
+    /// <summary>What yielding null (or any plain value) waits on: one per routine, begun again each time.</summary>
+    private WaitForFrames? m_nextFrame;
     private Routine? m_waitingOn;
 
     internal Routine(EngineRuntime runtime, Component? owner, IEnumerator body)
@@ -82,8 +84,7 @@ public sealed class Routine
             switch (top.Current)
             {
                 case null:
-                    m_wait = new WaitForFrames(1);
-                    m_wait.Begin(m_runtime);
+                    WaitOneFrame();
                     return;
                 case WaitInstruction wait:
                     m_wait = wait;
@@ -101,8 +102,7 @@ public sealed class Routine
                     continue;
                 default:
                     // Any other value waits one frame, as yielding null does.
-                    m_wait = new WaitForFrames(1);
-                    m_wait.Begin(m_runtime);
+                    WaitOneFrame();
                     return;
             }
         }
@@ -110,5 +110,11 @@ public sealed class Routine
         {
             Stop();
         }
+    }
+
+    private void WaitOneFrame()
+    {
+        m_wait = m_nextFrame ??= new WaitForFrames(1);
+        m_wait.Begin(m_runtime);
     }
 }

@@ -35,7 +35,7 @@ internal sealed class ContactTracker
 
     public IReadOnlySet<ColliderPair> Current => m_current;
 
-    public void Update(IReadOnlyList<PhysicsBody> bodies, List<PhysicsEvent> events)
+    public void Update(List<PhysicsBody> bodies, List<PhysicsEvent> events)
     {
         m_step++;
         m_current.Clear();

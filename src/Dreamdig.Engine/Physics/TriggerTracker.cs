@@ -25,7 +25,7 @@ internal sealed class TriggerTracker
     /// <summary>Pairs overlapping after the last step.</summary>
     public IReadOnlySet<ColliderPair> Current => m_current;
 
-    public void Update(IReadOnlyList<Collider> triggers)
+    public void Update(List<Collider> triggers)
     {
         (m_previous, m_current) = (m_current, m_previous);
         m_current.Clear();

@@ -131,19 +131,21 @@ public sealed class LevelFailDetector : Component
             return;
         }
         m_itemRefreshTimer = ITEM_REFRESH_INTERVAL;
-        m_items.Clear();
-        m_items.AddRange(FindObjectsOfType<Item>());
+        FindObjectsOfType(m_items);
     }
 
     private bool AllCharactersDead()
     {
         CharacterManager? characters = Runtime.Services.Find<CharacterManager>();
-        if (characters == null || characters.Characters.Count == 0)
+        IReadOnlyList<Pawn>? pawns = characters?.Characters;
+        if (pawns == null || pawns.Count == 0)
         {
             return false;
         }
-        foreach (Pawn pawn in characters.Characters)
+        // Indexed loops here: this runs every frame, and enumerating a read-only list boxes its enumerator.
+        for (int p = 0; p < pawns.Count; p++)
         {
+            Pawn pawn = pawns[p];
             if (pawn != null && pawn.CurrentState != Pawn.State.DEAD)
             {
                 return false;
@@ -165,8 +167,10 @@ public sealed class LevelFailDetector : Component
             return true;
         }
         Bounds slab = SlabBounds();
-        foreach (Goal goal in goals.Goals)
+        IReadOnlyList<Goal> openGoals = goals.Goals;
+        for (int g = 0; g < openGoals.Count; g++)
         {
+            Goal goal = openGoals[g];
             if (goal == null || goal.HasBeenTriggered())
             {
                 continue;

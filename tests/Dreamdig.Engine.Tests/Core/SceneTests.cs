@@ -45,6 +45,26 @@ public sealed class SceneTests : EngineTestBase
     }
 
     [Fact]
+    public void Finding_into_a_kept_list_replaces_its_contents_with_the_live_active_objects()
+    {
+        Runtime.Scenes.LoadSceneAdditive("Piece");
+        Host.RunFrame();
+        Marker shown = EngineObject.FindObjectOfType<Marker>()!;
+        var hidden = new GameObject("hidden");
+        hidden.AddComponent<Marker>();
+        hidden.SetActive(false);
+        var destroyed = new GameObject("destroyed").AddComponent<Marker>();
+        EngineObject.DestroyImmediate(destroyed.GameObject);
+        var found = new List<Marker> { destroyed };
+
+        EngineObject.FindObjectsOfType(found);
+        Assert.Same(shown, Assert.Single(found));
+
+        EngineObject.FindObjectsOfType(found, includeInactive: true);
+        Assert.Equal(2, found.Count);
+    }
+
+    [Fact]
     public void Persistent_objects_survive_the_unload_of_their_scene()
     {
         Runtime.Scenes.LoadSceneAdditive("Piece");
