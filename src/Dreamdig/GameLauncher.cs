@@ -139,6 +139,7 @@ public static class GameLauncher
         });
         UiPainter.Attach(window, host.Runtime);
         RaylibAudioOutput.Attach(window, host.Runtime);
+        RaylibGamepadVibration.Attach(window, host.Runtime);
         window.Open();
         DebugLog.LogToTerminal($"Dreamdig {Application.Version} in a {options.Width} x {options.Height} window, data in {dataDir}");
         OpenStartUpScene(host, plan.Stage);

@@ -14,6 +14,7 @@ public sealed class Bootstrap : Component
     private static Bootstrap? s_instance;
 
     public SaveDataInterface? m_saveDataInterface;
+    public AudioInterface? m_audioInterface;
     public GameObject[] m_sceneExecutionOrder = [];
 
     private SaveDataManager? m_saveDataManager;
@@ -21,6 +22,8 @@ public sealed class Bootstrap : Component
     private InputController? m_inputController;
     private NetworkSettingsManager? m_networkSettingsManager;
     private AnalyticsManager? m_analyticsManager;
+    private AudioManager? m_audioManager;
+    private HapticsManager? m_hapticsManager;
     private XPromoManager? m_xPromoManager;
     private HuqManager? m_huqManager;
 
@@ -55,6 +58,8 @@ public sealed class Bootstrap : Component
         Umbrella.InitialiseMarketUmbrella();
         Func<DateTimeOffset> clock = Runtime.Clock;
         m_xPromoManager = new XPromoManager(() => clock().ToUnixTimeSeconds());
+        InitialiseAudio();
+        InitialiseHaptics();
         m_xPromoManager.Initialise(XPromoCampaignAsset.Instance);
 
         foreach (GameObject sceneObject in m_sceneExecutionOrder)
@@ -68,6 +73,7 @@ public sealed class Bootstrap : Component
 
     protected override void Start()
     {
+        m_audioManager!.Start();
         if (m_useStatsManager!.BootCount == 1)
         {
             m_analyticsManager!.LogEvent(new PlayerCreatedSchema());
@@ -125,6 +131,23 @@ public sealed class Bootstrap : Component
         m_inputController = new InputController();
         m_networkSettingsManager = new NetworkSettingsManager();
         Umbrella.InitialiseCoreUmbrella(new CoreAccess(m_saveDataManager, m_useStatsManager, m_networkSettingsManager, m_inputController));
+    }
+
+    private void InitialiseAudio()
+    {
+        m_audioManager = new AudioManager();
+        m_audioManager.Initialise(m_audioInterface);
+        Umbrella.InitialiseAudioUmbrella(m_audioManager);
+    }
+
+    /// <summary>The vibration service lives on its own persistent object beside the start-up object.</summary>
+    private void InitialiseHaptics()
+    {
+        var haptics = new GameObject(HapticsManager.OBJECT_NAME);
+        DontDestroyOnLoad(haptics);
+        m_hapticsManager = haptics.AddComponent<HapticsManager>();
+        m_hapticsManager.Initialise();
+        Umbrella.InitialiseHapticsUmbrella(m_hapticsManager);
     }
 
     private void InitialiseAnalytics()

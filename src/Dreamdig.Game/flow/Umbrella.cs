@@ -12,6 +12,8 @@ public sealed class Umbrella
     private GameCoreAccess? m_gameCoreAccess;
     private AnalyticsAccess? m_analyticsAccess;
     private MarketAccess? m_marketAccess;
+    private AudioAccess? m_audioAccess;
+    private HapticsAccess? m_hapticsAccess;
 
     private static Umbrella Instance => s_instance ??= new Umbrella();
 
@@ -22,6 +24,10 @@ public sealed class Umbrella
     public static AnalyticsAccess Analytics => Instance.m_analyticsAccess ?? throw NotInstalled(nameof(Analytics));
 
     public static MarketAccess Market => Instance.m_marketAccess ?? throw NotInstalled(nameof(Market));
+
+    public static AudioAccess Audio => Instance.m_audioAccess ?? throw NotInstalled(nameof(Audio));
+
+    public static HapticsAccess Haptics => Instance.m_hapticsAccess ?? throw NotInstalled(nameof(Haptics));
 
     public static bool IsCoreInitialised => Instance.m_coreAccess != null;
 
@@ -34,6 +40,10 @@ public sealed class Umbrella
         Instance.m_analyticsAccess = new AnalyticsAccess(analyticsManager);
 
     public static void InitialiseMarketUmbrella() => Instance.m_marketAccess = new MarketAccess();
+
+    public static void InitialiseAudioUmbrella(AudioManager audioManager) => Instance.m_audioAccess = new AudioAccess(audioManager);
+
+    public static void InitialiseHapticsUmbrella(HapticsManager hapticsManager) => Instance.m_hapticsAccess = new HapticsAccess(hapticsManager);
 
     private static InvalidOperationException NotInstalled(string access) =>
         new($"Umbrella.{access} was used before the service layer's start-up installed it");

@@ -127,9 +127,27 @@ public sealed class SaveDataManager
         }
         if (bucket.TryGetValue(fullKey, out BucketValue value))
         {
-            return value.TryGetInt(out int result) ? result == 1 : defaultValue;
+            if (value.TryGetInt(out int result))
+            {
+                return result == 1;
+            }
+            KeepWrongTypeAside(fullKey, value, defaultValue);
+            return defaultValue;
         }
         return m_preferences.HasKey(fullKey) ? m_preferences.GetInt(fullKey, defaultValue ? 1 : 0) == 1 : defaultValue;
+    }
+
+    /// <summary>A switch stored as something else reads as its default; the stored value is copied aside before a write can replace it.</summary>
+    private void KeepWrongTypeAside(string fullKey, BucketValue value, bool defaultValue)
+    {
+        string backupKey = fullKey + CORRUPT_SUFFIX;
+        if (m_preferences.HasKey(backupKey))
+        {
+            return;
+        }
+        m_preferences.SetString(backupKey, value.ToString());
+        m_preferences.Save();
+        m_log($"stored value {fullKey} is not a switch ({value}); reading it as {(defaultValue ? "on" : "off")}, the stored value is kept under {backupKey}");
     }
 
     public void SetBool(string baseKey, bool value, string? subKey = null) =>
