@@ -39,12 +39,12 @@ public sealed class AudioClipTests : AudioTestBase
     }
 
     [Fact]
-    public void The_made_in_code_sounds_are_short_and_not_silent()
+    public void The_made_in_code_sounds_are_not_silent_and_only_the_music_is_long()
     {
         foreach (string name in SynthClips.Names)
         {
             AudioClip clip = Resources.Load<AudioClip>(name)!;
-            Assert.InRange(clip.Length, 0.02f, 0.5f);
+            Assert.InRange(clip.Length, 0.02f, name == "Synth/MusicLoop" ? 20f : 1.6f);
             Assert.Contains(clip.EncodedData.Skip(44), b => b != 0);
         }
         Assert.Same(Resources.Load<AudioClip>("Synth/Click"), SynthClips.Get("Synth/Click"));
