@@ -84,8 +84,9 @@ public sealed class HapticsManager : Component
 
     private IEnumerator Burst(int amount, float timeBetween, HapticType type, bool useRealTime, Action? onComplete)
     {
-        // Its own generator: the spacing of a buzz must not move the game's seeded random numbers.
-        var random = new Random();
+        // Its own generator, so the spacing of a buzz does not move the game's random numbers; seeded by
+        // the frame, so a headless run repeats exactly.
+        var random = new Random(Time.FrameCount);
         for (int i = 0; i < amount; i++)
         {
             Trigger(type);
