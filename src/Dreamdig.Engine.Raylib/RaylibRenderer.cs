@@ -72,7 +72,16 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Overlay.DrawText(runtime, m_font, m_scene.DrawCalls, m_meshes.Count);
         if (CapturePath != null)
         {
-            ScreenCapture.WritePng(CapturePath);
+            try
+            {
+                ScreenCapture.WritePng(CapturePath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The picture is lost, the game is not: the quit and its save still follow.
+                DebugLog.LogError($"could not write the screenshot {CapturePath}: {e.Message}");
+                m_host.MarkCaptureFailed();
+            }
             CapturePath = null;
             m_host.MarkCaptured();
         }

@@ -78,6 +78,13 @@ public sealed class RaylibWindowHost : IDisposable
         {
             throw new InvalidOperationException("could not open a window (is a display available?)");
         }
+        int monitor = RL.GetCurrentMonitor();
+        (int screenWidth, int screenHeight) = (RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        if (screenWidth > 0 && screenHeight > 0 && (m_options.Width > screenWidth || m_options.Height > screenHeight))
+        {
+            RL.CloseWindow();
+            throw new WindowSizeException($"a {m_options.Width} x {m_options.Height} window does not fit on the {screenWidth} x {screenHeight} screen");
+        }
         s_windowOpen = true;
         // Escape belongs to the game (back buttons), not to Raylib's quit shortcut.
         RL.SetExitKey(KeyboardKey.Null);
@@ -166,6 +173,11 @@ public sealed class RaylibWindowHost : IDisposable
     public void Dispose() => Close();
 
     internal void MarkCaptured() => m_captured = true;
+
+    internal void MarkCaptureFailed() => CaptureFailed = true;
+
+    /// <summary>Whether the asked-for screenshot could not be written (the reason is in the log).</summary>
+    public bool CaptureFailed { get; private set; }
 
     private void UpdateScreen()
     {

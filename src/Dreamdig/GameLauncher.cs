@@ -37,7 +37,13 @@ public static class GameLauncher
             return 0;
         }
         string dataDir = options.DataDirectory ?? Application.DefaultDataDirectory();
-        Directory.CreateDirectory(dataDir);
+        string? badPath = StartupPathCheck.DataDirectory(dataDir)
+            ?? (options.ScreenshotFile != null ? StartupPathCheck.ScreenshotFile(options.ScreenshotFile) : null);
+        if (badPath != null)
+        {
+            Console.Error.WriteLine(badPath);
+            return 2;
+        }
         if (options.UnitTests)
         {
             return InGameTestRun.Run(dataDir);
@@ -79,6 +85,11 @@ public static class GameLauncher
             {
                 DebugLog.LogError(e.Message);
                 return 1;
+            }
+            catch (WindowSizeException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
             }
             finally
             {
@@ -148,6 +159,6 @@ public static class GameLauncher
         }
         window.Close();
         host.Quit();
-        return 0;
+        return window.CaptureFailed ? 1 : 0;
     }
 }

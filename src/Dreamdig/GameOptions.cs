@@ -37,6 +37,9 @@ public sealed class GameOptions
     public bool FixedFrames => InputFile != null || Solution || RecordFile != null;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with the reason when they are wrong.</summary>
+    /// <summary>The largest window side a GPU is asked for; beyond it textures and framebuffers fail.</summary>
+    public const int MAX_WINDOW_SIDE = 16384;
+
     public static GameOptions Parse(IReadOnlyList<string> args)
     {
         var o = new GameOptions();
@@ -60,6 +63,15 @@ public sealed class GameOptions
                 }
                 return n;
             }
+            int WindowSide()
+            {
+                int n = Positive();
+                if (n > MAX_WINDOW_SIDE)
+                {
+                    throw new ArgumentException($"{a} {n} is larger than any window can be (at most {MAX_WINDOW_SIDE})");
+                }
+                return n;
+            }
             switch (a)
             {
                 case "--data-dir":
@@ -78,10 +90,10 @@ public sealed class GameOptions
                     o.ScreenshotFile = Value();
                     break;
                 case "--width":
-                    o.Width = Positive();
+                    o.Width = WindowSide();
                     break;
                 case "--height":
-                    o.Height = Positive();
+                    o.Height = WindowSide();
                     break;
                 case "--stage":
                     o.Stage = Value();
