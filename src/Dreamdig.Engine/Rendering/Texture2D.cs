@@ -44,8 +44,8 @@ public sealed class Texture2D
     /// <summary>Bilinear filtering when true (the default), nearest pixel when false.</summary>
     public bool Smooth { get; set; } = true;
 
-    /// <summary>Repeat outside [0, 1] when true, clamp to the edge when false.</summary>
-    public bool Repeat { get; set; } = true;
+    /// <summary>Repeat outside [0, 1] when true; clamp to the edge when false (the default), so a picture never bleeds its far edge into its near one.</summary>
+    public bool Repeat { get; set; }
 
     /// <summary>Bumps on <see cref="Apply"/> so the backend knows to upload the pixels again.</summary>
     public int Version => m_version;

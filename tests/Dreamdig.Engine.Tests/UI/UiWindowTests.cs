@@ -74,6 +74,32 @@ public sealed class UiWindowTests : UiTestBase
         Assert.Equal(0, Count(image, (int)(270 + halfWidth) + 5, 620, 540, 720, Bright));
     }
 
+    /// <summary>
+    /// A picture with an opaque top edge stretched over the screen: drawn with wrapping, its bottom edge
+    /// would blend in the top row and show a line across the screen.
+    /// </summary>
+    [WindowFact]
+    public void A_stretched_picture_does_not_bleed_its_top_edge_into_its_bottom_edge()
+    {
+        var texture = new Engine.Rendering.Texture2D(4, 4);
+        texture.Fill(new Color(0f, 0f, 0f, 0f));
+        for (int x = 0; x < 4; x++)
+        {
+            texture.SetPixel(x, 3, Color.Red);
+        }
+        texture.Apply();
+        Canvas canvas = NewCanvas();
+        RectTransform box = NewElement("Shade", canvas, Vector2.Zero, new Vector2(800, 800));
+        box.GameObject.AddComponent<Image>().Sprite = Sprite.Create(texture);
+
+        var image = Run(frames: 3);
+
+        // The box spans pixels 70..470 across and 280..680 down (half scale): its top row of texels is red
+        // right up to the box's top, and nothing red reaches its lower half.
+        Assert.True(Count(image, 80, 282, 460, 330, Red) > 300 * 40, "the top edge is drawn");
+        Assert.Equal(0, Count(image, 0, 500, 540, 960, (r, g, b) => r > 24));
+    }
+
     [WindowFact]
     public void Audio_runs_silently_without_a_device_and_still_tracks_what_plays()
     {
