@@ -25,6 +25,8 @@ internal sealed class DebugOverlay
         if (Input.GetKeyDown(KeyCode.F3))
         {
             Visible = !Visible;
+            // The game's own debug drawing (colliders, contacts, walkable ground) follows the overlay.
+            Graphics.DebugOverlayVisible = Visible;
         }
     }
 

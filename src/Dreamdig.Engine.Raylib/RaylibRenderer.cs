@@ -20,6 +20,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly List<Camera> m_cameras = new();
     private readonly Comparison<Camera> m_byDepth = (a, b) => a.Depth.CompareTo(b.Depth);
     private readonly Action m_drawDebugWorld;
+    private readonly RenderTargets m_targets = new();
     private Font m_font;
     private bool m_ownsFont;
 
@@ -53,16 +54,21 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         int frame = runtime.Time.FrameCount;
         Overlay.HandleInput();
         m_scene.ResetCounters();
-        RL.BeginDrawing();
         m_cameras.Clear();
         m_cameras.AddRange(registry.Cameras);
         m_cameras.Sort(m_byDepth);
+        m_targets.DrawTargetCameras(m_cameras, camera => m_scene.Draw(camera, registry, frame, null));
+        RL.BeginDrawing();
         RL.ClearBackground(m_cameras.Count > 0 && m_cameras[0].ClearBackground
             ? SceneDrawer.ToRl(m_cameras[0].BackgroundColor)
             : new Raylib_cs.Color(0, 0, 0, 255));
         Camera? main = Camera.Main;
         foreach (Camera camera in m_cameras)
         {
+            if (camera.TargetTexture != null)
+            {
+                continue;
+            }
             m_scene.Draw(camera, registry, frame, camera == main ? m_drawDebugWorld : null);
         }
         foreach (Action painter in m_host.OverlayPainters)
@@ -94,6 +100,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Dispose()
     {
+        m_targets.Dispose();
         m_meshes.Dispose();
         m_textures.Dispose();
         m_shader.Dispose();

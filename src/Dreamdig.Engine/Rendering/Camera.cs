@@ -57,11 +57,14 @@ public sealed class Camera : Component
         set => m_clearBackground = value;
     }
 
-    public int PixelWidth => Math.Max(1, Screen.Width);
+    /// <summary>When set, the camera draws into this image instead of the screen, at its size.</summary>
+    public RenderTexture? TargetTexture { get; set; }
 
-    public int PixelHeight => Math.Max(1, Screen.Height);
+    public int PixelWidth => TargetTexture?.Width ?? Math.Max(1, Screen.Width);
 
-    /// <summary>Width over height of the window.</summary>
+    public int PixelHeight => TargetTexture?.Height ?? Math.Max(1, Screen.Height);
+
+    /// <summary>Width over height of the window (or of the target texture).</summary>
     public float Aspect => PixelWidth / (float)PixelHeight;
 
     /// <summary>The enabled camera tagged "MainCamera" (the first one enabled), or null.</summary>

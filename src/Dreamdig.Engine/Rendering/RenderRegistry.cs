@@ -19,6 +19,9 @@ internal sealed class RenderRegistry
     public readonly List<CameraBrain> Brains = new();
     public readonly List<ImmediateDraw> ImmediateDraws = new();
 
+    /// <summary>The window's F3 overlay is showing; game-side debug drawing follows it.</summary>
+    public bool DebugOverlayVisible;
+
     public static RenderRegistry Current => For(EngineRuntime.Current);
 
     public static RenderRegistry For(EngineRuntime runtime) => s_registries.GetValue(runtime, _ => new RenderRegistry());
