@@ -24,6 +24,7 @@ public class PhysicsStepBenchmarks
     private const int BLOCKS_Y = 10;
     private const int OUTLINE_POINTS = 16;
     private const float STEP = 1f / 60f;
+    private const int SAND_LAYER = 8;
 
     private HeadlessHost m_host = null!;
     private PhysicsScene m_scene = null!;
@@ -38,7 +39,8 @@ public class PhysicsStepBenchmarks
         DebugLog.EchoToStandardError = false;
         m_host = new HeadlessHost(Path.Combine(Path.GetTempPath(), "dreamdig-bench"));
         m_scene = PhysicsScene.Current!;
-        int sand = Layers.NameToLayer("Sand");
+        int sand = SAND_LAYER;
+        m_host.Runtime.LayerNames.Set(sand, "Sand");
         for (int y = 0; y < BLOCKS_Y; y++)
         {
             for (int x = 0; x < BLOCKS_X; x++)

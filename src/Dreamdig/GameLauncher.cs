@@ -17,8 +17,8 @@ public static class GameLauncher
     public static HeadlessHost CreateHeadless(string dataDirectory, IInputSource? input = null, (int Level, int Stage)? stage = null,
         Action<string, Exception>? sceneLoadFailed = null)
     {
-        GameSetup.Apply();
         var host = new HeadlessHost(dataDirectory, StageList.CreateSceneSource(), input);
+        GameSetup.Apply(host.Runtime);
         if (sceneLoadFailed != null)
         {
             host.Runtime.Scenes.SceneLoadFailed += sceneLoadFailed;
@@ -132,8 +132,9 @@ public static class GameLauncher
     /// <summary>The game in a window: opened first so the start-up scene sees the real screen size.</summary>
     private static int RunWindow(GameOptions options, RunPlan plan, string dataDir)
     {
-        DebugLog.OpenFile(Path.Combine(dataDir, "log.txt"));
         using var host = new HeadlessHost(dataDir, StageList.CreateSceneSource(), plan.Input);
+        DebugLog.OpenFile(Path.Combine(dataDir, "log.txt"));
+        GameSetup.Apply(host.Runtime);
         if (plan.Input == null)
         {
             // A player's session lives in real time; a scripted one keeps the simulated calendar so it repeats.

@@ -1,17 +1,25 @@
 using System.Reflection;
+using Dreamdig.Engine;
 using Dreamdig.Engine.Content;
-using Dreamdig.Engine.Physics;
+using Dreamdig.Game;
 
 namespace Dreamdig;
 
-/// <summary>The project settings every run of the game shares: content types and the layer collision table.</summary>
+/// <summary>What every run of the game sets up: the content types and, on each runtime, the game's project settings.</summary>
 public static class GameSetup
 {
+    /// <summary>What needs no runtime: the game's content types and where this build's content came from.</summary>
     public static void Apply()
     {
-        ContentTypes.Register(typeof(Dreamdig.Game.GameAssembly).Assembly);
+        ContentTypes.Register(typeof(GameAssembly).Assembly);
         ContentPaths.SourceRoot ??= SourceContentRoot();
-        ConfigurePhysicsLayers();
+    }
+
+    /// <summary>Everything, on <paramref name="runtime"/>: its layer names and collision table come from content/ProjectSettings.json.</summary>
+    public static void Apply(EngineRuntime runtime)
+    {
+        Apply();
+        ProjectSettings.Apply(ProjectSettings.Load(ProjectSettings.DefaultFile), runtime);
     }
 
     /// <summary>The content folder this build was copied from, if this machine still has it.</summary>
@@ -20,19 +28,5 @@ public static class GameSetup
         string? root = typeof(GameSetup).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
             .FirstOrDefault(a => a.Key == "SourceContentRoot")?.Value;
         return root != null && Directory.Exists(root) ? root : null;
-    }
-
-    /// <summary>
-    /// Tap targets on "TouchControls" exist only for the finger's ray cast: nothing may bump into them,
-    /// or a valve's tap box would hold characters up in mid-air. Everything else collides.
-    /// </summary>
-    public static void ConfigurePhysicsLayers()
-    {
-        PhysicsLayers.ResetToDefaults();
-        int touch = Engine.Layers.NameToLayer("TouchControls");
-        for (int layer = 0; layer < PhysicsLayers.COUNT; layer++)
-        {
-            PhysicsLayers.SetCollision(touch, layer, false);
-        }
     }
 }

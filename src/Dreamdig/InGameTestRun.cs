@@ -13,11 +13,11 @@ public static class InGameTestRun
 {
     public static int Run(string dataDir)
     {
-        GameSetup.Apply();
+        using var host = new HeadlessHost(dataDir, StageList.CreateSceneSource());
+        GameSetup.Apply(host.Runtime);
         DebugLog.OpenFile(Path.Combine(dataDir, "log.txt"));
         try
         {
-            using var host = new HeadlessHost(dataDir, StageList.CreateSceneSource());
             var tool = new HXUnitTestTool(new HXUnitTestNodeManager(), Console.Out);
             bool passed = tool.Run(host, () => Boot(host));
             host.Quit();

@@ -1,2 +1,2 @@
-// The engine keeps one current runtime, so tests in this assembly run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test drives its own runtime, and runtimes share no state, so test classes run in parallel.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

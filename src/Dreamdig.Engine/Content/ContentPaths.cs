@@ -1,14 +1,29 @@
 namespace Dreamdig.Engine.Content;
 
-/// <summary>Where the content folder is: beside the executable unless a host points elsewhere.</summary>
+/// <summary>
+/// Where the content folder is: beside the executable unless a host points elsewhere. Pointing it elsewhere
+/// while a runtime runs changes that runtime's root only.
+/// </summary>
 public static class ContentPaths
 {
-    private static string? s_root;
+    private static readonly string s_besideExecutable = Path.Combine(AppContext.BaseDirectory, "content");
+    private static string? s_processRoot;
 
     public static string Root
     {
-        get => s_root ??= Path.Combine(AppContext.BaseDirectory, "content");
-        set => s_root = value;
+        get => EngineRuntime.CurrentOrNull?.Local<RuntimeRoot>().Path ?? s_processRoot ?? s_besideExecutable;
+        set
+        {
+            EngineRuntime? runtime = EngineRuntime.CurrentOrNull;
+            if (runtime != null)
+            {
+                runtime.Local<RuntimeRoot>().Path = value;
+            }
+            else
+            {
+                s_processRoot = value;
+            }
+        }
     }
 
     /// <summary>
@@ -46,5 +61,10 @@ public static class ContentPaths
         string root = Path.GetFullPath(ResourcesDirectory);
         string full = Path.GetFullPath(Path.Combine(root, resourcePath.Replace('\\', '/') + extension));
         return full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+    }
+
+    private sealed class RuntimeRoot
+    {
+        public string? Path;
     }
 }

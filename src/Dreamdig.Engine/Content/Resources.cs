@@ -3,12 +3,14 @@ namespace Dreamdig.Engine.Content;
 /// <summary>
 /// Loads content by resource path ("Prefabs/Screens/Screen-StartScreen", "Configs/ConfigParams").
 /// Templates come back as dormant objects outside every scene; copy them with Instantiate. A missing
-/// resource gives null and is looked for again next time.
+/// resource gives null and is looked for again next time. Each runtime caches what it loaded: a template or
+/// material one run changes is never handed to another.
 /// </summary>
 public static class Resources
 {
-    private static readonly Dictionary<(Type, string), object> s_cache = new();
     private static readonly Dictionary<Type, Func<string, object?>> s_loaders = new();
+
+    private static Dictionary<(Type, string), object> Cache => EngineRuntime.Current.Local<LoadedResources>().Items;
 
     /// <summary>Lets a subsystem load its own asset type (materials, textures, clips) from a resource path.</summary>
     public static void RegisterLoader<T>(Func<string, T?> loader) where T : class
@@ -23,20 +25,15 @@ public static class Resources
 
     public static object? Load(string path, Type type)
     {
-        lock (s_cache)
+        Dictionary<(Type, string), object> cache = Cache;
+        if (cache.TryGetValue((type, path), out object? cached) && (cached is not EngineObject eo || eo))
         {
-            if (s_cache.TryGetValue((type, path), out object? cached) && (cached is not EngineObject eo || eo))
-            {
-                return cached;
-            }
+            return cached;
         }
         object? loaded = LoadUncached(path, type);
         if (loaded != null)
         {
-            lock (s_cache)
-            {
-                s_cache[(type, path)] = loaded;
-            }
+            cache[(type, path)] = loaded;
         }
         return loaded;
     }
@@ -95,12 +92,12 @@ public static class Resources
         return null;
     }
 
-    /// <summary>Forgets cached resources (tests point the content root elsewhere).</summary>
-    public static void ClearCache()
+    /// <summary>Forgets the current runtime's cached resources (tests point the content root elsewhere).</summary>
+    public static void ClearCache() => Cache.Clear();
+
+    /// <summary>What one runtime has loaded, by type and path.</summary>
+    private sealed class LoadedResources
     {
-        lock (s_cache)
-        {
-            s_cache.Clear();
-        }
+        public readonly Dictionary<(Type, string), object> Items = new();
     }
 }

@@ -30,7 +30,12 @@ public static class Application
 
     public static bool IsAndroid => false;
 
-    public static int TargetFrameRate { get; set; } = 60;
+    /// <summary>The frame rate the window aims at; one value per runtime.</summary>
+    public static int TargetFrameRate
+    {
+        get => EngineRuntime.Current.Local<Settings>().TargetFrameRate;
+        set => EngineRuntime.Current.Local<Settings>().TargetFrameRate = value;
+    }
 
     /// <summary>System memory in megabytes.</summary>
     public static int SystemMemorySize => (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
@@ -46,5 +51,10 @@ public static class Application
             root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         }
         return Path.Combine(root, "Dreamdig");
+    }
+
+    private sealed class Settings
+    {
+        public int TargetFrameRate = 60;
     }
 }

@@ -3,12 +3,14 @@ namespace Dreamdig.Engine;
 /// <summary>
 /// Plain log lines to log.txt in the data directory. The terminal gets only what a player running the game
 /// from it should see: warnings, errors and the lines written with <see cref="LogToTerminal"/>.
+/// Each runtime keeps its own file and its own tail of recent lines; lines written with no runtime running
+/// go to a tail of their own.
 /// </summary>
 public static class DebugLog
 {
-    private static readonly object s_lock = new();
-    private static StreamWriter? s_file;
-    private static readonly List<string> s_recent = new();
+    private const int RECENT_LIMIT = 2000;
+
+    private static readonly Sink s_noRuntime = new();
 
     /// <summary>When false (tests), even warnings and errors go only to the in-memory tail and the file.</summary>
     public static bool EchoToStandardError { get; set; } = true;
@@ -18,37 +20,35 @@ public static class DebugLog
     {
         get
         {
-            lock (s_lock)
+            Sink sink = Current;
+            lock (sink)
             {
-                return s_recent.ToArray();
+                return sink.Recent.ToArray();
             }
         }
     }
 
+    private static Sink Current => EngineRuntime.CurrentOrNull?.Local<Sink>() ?? s_noRuntime;
+
     public static void OpenFile(string path)
     {
-        lock (s_lock)
+        Sink sink = Current;
+        lock (sink)
         {
-            s_file?.Dispose();
+            sink.File?.Dispose();
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            s_file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            sink.File = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
     }
 
-    public static void CloseFile()
-    {
-        lock (s_lock)
-        {
-            s_file?.Dispose();
-            s_file = null;
-        }
-    }
+    public static void CloseFile() => Current.Dispose();
 
     public static void ClearRecent()
     {
-        lock (s_lock)
+        Sink sink = Current;
+        lock (sink)
         {
-            s_recent.Clear();
+            sink.Recent.Clear();
         }
     }
 
@@ -69,18 +69,35 @@ public static class DebugLog
 
     private static void Write(string line, bool toTerminal)
     {
-        lock (s_lock)
+        Sink sink = Current;
+        lock (sink)
         {
-            s_recent.Add(line);
-            if (s_recent.Count > 2000)
+            sink.Recent.Add(line);
+            if (sink.Recent.Count > RECENT_LIMIT)
             {
-                s_recent.RemoveRange(0, 1000);
+                sink.Recent.RemoveRange(0, RECENT_LIMIT / 2);
             }
-            s_file?.WriteLine(line);
+            sink.File?.WriteLine(line);
         }
         if (toTerminal && EchoToStandardError)
         {
             Console.Error.WriteLine(line);
+        }
+    }
+
+    /// <summary>One runtime's log file and recent lines; the runtime closes the file when it ends.</summary>
+    private sealed class Sink : IDisposable
+    {
+        public readonly List<string> Recent = new();
+        public StreamWriter? File;
+
+        public void Dispose()
+        {
+            lock (this)
+            {
+                File?.Dispose();
+                File = null;
+            }
         }
     }
 }

@@ -1,17 +1,22 @@
+using System.Collections.Concurrent;
 using Dreamdig.Engine.InputSystem;
 using Dreamdig.Engine.Storage;
 
 namespace Dreamdig.Engine;
 
 /// <summary>
-/// The running engine: scenes, objects, the frame loop and its subsystems. One is current at a time;
-/// the static fronts (<see cref="Time"/>, <see cref="Input"/>, <see cref="Screen"/>) read it.
+/// The running engine: scenes, objects, the frame loop and its subsystems, and every piece of state that
+/// lasts one run (layer table, event hubs, singletons, random source, content caches). The static fronts
+/// (<see cref="Time"/>, <see cref="Input"/>, <see cref="Screen"/>, the event hubs' Send methods) read the
+/// current runtime through one slot, <see cref="Current"/>. The slot follows the flow of control (it is an
+/// async-local), so two runtimes driven side by side, as parallel tests do, never see each other's state.
 /// </summary>
 public sealed class EngineRuntime : IDisposable
 {
-    private static EngineRuntime? s_current;
+    private static readonly AsyncLocal<EngineRuntime?> s_current = new();
 
     private readonly List<IEngineSystem> m_systems = new();
+    private readonly ConcurrentDictionary<Type, object> m_locals = new();
     private readonly List<string> m_hookErrors = new();
     private PreferenceStore? m_prefs;
     private float m_accumulator;
@@ -20,7 +25,7 @@ public sealed class EngineRuntime : IDisposable
 
     public EngineRuntime(string? dataDirectory = null)
     {
-        s_current = this;
+        s_current.Value = this;
         DataDirectory = dataDirectory ?? Application.DefaultDataDirectory();
         Time = new TimeState();
         Screen = new ScreenState();
@@ -32,7 +37,8 @@ public sealed class EngineRuntime : IDisposable
         Scenes = new SceneManager(this);
         // The profiler goes first so that its step hooks bracket the physics step.
         AddSystem(new Rendering.FrameProfiler());
-        AddSystem(new Physics.PhysicsScene(this));
+        Physics = new Physics.PhysicsScene(this);
+        AddSystem(Physics);
         foreach (Func<EngineRuntime, IEngineSystem> factory in SystemFactories)
         {
             AddSystem(factory(this));
@@ -45,9 +51,22 @@ public sealed class EngineRuntime : IDisposable
     /// </summary>
     public static List<Func<EngineRuntime, IEngineSystem>> SystemFactories { get; } = new();
 
-    public static EngineRuntime Current => s_current ?? throw new InvalidOperationException("no engine runtime is running");
+    /// <summary>The runtime of this flow of control: the one made or last run here.</summary>
+    public static EngineRuntime Current => s_current.Value ?? throw new InvalidOperationException("no engine runtime is running");
 
-    public static bool HasCurrent => s_current != null;
+    public static bool HasCurrent => s_current.Value != null;
+
+    /// <summary>The current runtime, or null when none is running here.</summary>
+    public static EngineRuntime? CurrentOrNull => s_current.Value;
+
+    /// <summary>Makes this the runtime the static fronts read in this flow of control.</summary>
+    public void MakeCurrent() => s_current.Value = this;
+
+    /// <summary>
+    /// This run's instance of <typeparamref name="T"/>, made on first use: the state behind a static front
+    /// (an event hub, a cache, a singleton's slot) lives here, so it ends with the run.
+    /// </summary>
+    public T Local<T>() where T : class, new() => (T)m_locals.GetOrAdd(typeof(T), static _ => new T());
 
     public string DataDirectory { get; }
 
@@ -69,6 +88,12 @@ public sealed class EngineRuntime : IDisposable
     public IRenderBackend Renderer { get; set; } = new NullRenderBackend();
 
     public SceneManager Scenes { get; }
+
+    /// <summary>The names of this run's object layers.</summary>
+    public LayerNames LayerNames { get; } = new();
+
+    /// <summary>This run's physics world.</summary>
+    public Physics.PhysicsScene Physics { get; }
 
     public RoutineRunner Routines { get; }
 
@@ -113,7 +138,7 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Runs one whole frame of <paramref name="unscaledDeltaTime"/> real seconds.</summary>
     public void RunFrame(float unscaledDeltaTime)
     {
-        s_current = this;
+        s_current.Value = this;
         TimeState t = Time;
         float scaled = MathF.Min(unscaledDeltaTime, t.MaximumDeltaTime) * t.TimeScale;
         t.FrameCount++;
@@ -190,7 +215,7 @@ public sealed class EngineRuntime : IDisposable
         {
             return;
         }
-        s_current = this;
+        s_current.Value = this;
         Lifecycle.QuitListeners.ForEach(static c => c.OnApplicationQuit(), static _ => true, ReportHookException);
         IsQuitting = true;
     }
@@ -210,7 +235,8 @@ public sealed class EngineRuntime : IDisposable
             return;
         }
         m_disposed = true;
-        s_current = this;
+        EngineRuntime? previous = s_current.Value;
+        s_current.Value = this;
         IsQuitting = true;
         Routines.StopAll();
         Scenes.DestroyEverything();
@@ -220,9 +246,11 @@ public sealed class EngineRuntime : IDisposable
             s.Shutdown();
         }
         m_prefs?.Dispose();
-        if (s_current == this)
+        foreach (object local in m_locals.Values)
         {
-            s_current = null;
+            (local as IDisposable)?.Dispose();
         }
+        m_locals.Clear();
+        s_current.Value = ReferenceEquals(previous, this) ? null : previous;
     }
 }

@@ -4,23 +4,24 @@ namespace Dreamdig.Engine;
 
 /// <summary>
 /// The one seeded random source of the game, so a headless run with the same inputs gives the same results.
+/// Each runtime has its own source, seeded with <see cref="DEFAULT_SEED"/> when it starts.
 /// </summary>
 public static class GameRandom
 {
     public const int DEFAULT_SEED = 12345;
 
-    private static Random s_random = new(DEFAULT_SEED);
+    private static Random RandomSource => EngineRuntime.Current.Local<Source>().Random;
 
-    public static void InitState(int seed) => s_random = new Random(seed);
+    public static void InitState(int seed) => EngineRuntime.Current.Local<Source>().Random = new Random(seed);
 
     /// <summary>Uniform in [0, 1], both ends included.</summary>
-    public static float Value => (float)(s_random.Next(0, 16777217) / 16777216.0);
+    public static float Value => (float)(RandomSource.Next(0, 16777217) / 16777216.0);
 
     /// <summary>Uniform float in [min, max], both ends included.</summary>
     public static float Range(float min, float max) => min + (max - min) * Value;
 
     /// <summary>Uniform integer in [min, max), the top excluded; min when the range is empty.</summary>
-    public static int Range(int min, int max) => max <= min ? min : s_random.Next(min, max);
+    public static int Range(int min, int max) => max <= min ? min : RandomSource.Next(min, max);
 
     public static Vector2 InsideUnitCircle
     {
@@ -53,8 +54,14 @@ public static class GameRandom
     {
         for (int i = list.Count - 1; i > 0; i--)
         {
-            int j = s_random.Next(0, i + 1);
+            int j = RandomSource.Next(0, i + 1);
             (list[i], list[j]) = (list[j], list[i]);
         }
+    }
+
+    /// <summary>The runtime's random source.</summary>
+    private sealed class Source
+    {
+        public Random Random = new(DEFAULT_SEED);
     }
 }

@@ -15,7 +15,6 @@ public sealed class HeadlessHost : IDisposable
 
     public HeadlessHost(string dataDirectory, ISceneSource? scenes = null, IInputSource? input = null, float frameTime = DEFAULT_FRAME_TIME)
     {
-        GameRandom.InitState(GameRandom.DEFAULT_SEED);
         Runtime = new EngineRuntime(dataDirectory);
         EngineRuntime runtime = Runtime;
         runtime.Clock = () => SIMULATED_EPOCH.AddSeconds(runtime.Time.UnscaledTimeSinceStart);

@@ -1,41 +1,25 @@
 namespace Dreamdig.Engine;
 
-/// <summary>The 32 named object layers. Physics decides which layers collide; content names layers by these names.</summary>
+/// <summary>
+/// The 32 named object layers, read from the current runtime's <see cref="LayerNames"/> (the engine's own
+/// names when no runtime runs). Physics decides which layers collide; content names layers by these names.
+/// </summary>
 public static class Layers
 {
     public const int DEFAULT = 0;
 
-    private static readonly string[] s_names = new string[32];
-
-    static Layers()
-    {
-        s_names[0] = "Default";
-        s_names[1] = "TransparentFX";
-        s_names[2] = "Ignore Raycast";
-        s_names[4] = "Water";
-        s_names[5] = "UI";
-        s_names[8] = "Sand";
-        s_names[9] = "TouchControls";
-        s_names[10] = "Ragdoll";
-        s_names[11] = "Hazard";
-        s_names[12] = "Props";
-        s_names[13] = "Walls";
-    }
-
     /// <summary>Layer index of a name, or -1 when no layer has that name.</summary>
     public static int NameToLayer(string name)
     {
-        for (int i = 0; i < s_names.Length; i++)
-        {
-            if (s_names[i] == name)
-            {
-                return i;
-            }
-        }
-        return -1;
+        EngineRuntime? runtime = EngineRuntime.CurrentOrNull;
+        return runtime != null ? runtime.LayerNames.NameToLayer(name) : LayerNames.BuiltInNameToLayer(name);
     }
 
-    public static string LayerToName(int layer) => layer is >= 0 and < 32 ? s_names[layer] ?? "" : "";
+    public static string LayerToName(int layer)
+    {
+        EngineRuntime? runtime = EngineRuntime.CurrentOrNull;
+        return runtime != null ? runtime.LayerNames.LayerToName(layer) : LayerNames.BuiltInLayerToName(layer);
+    }
 
     /// <summary>A bit mask with the named layers set; unknown names are an error.</summary>
     public static int GetMask(params string[] names)

@@ -5,26 +5,30 @@ namespace Dreamdig.Engine;
 /// among the loaded objects, else (unless the app is quitting) creates an object named after the type.
 /// The first registration makes the object survive scene changes and calls <see cref="Init"/> once;
 /// a second component of the same type destroys itself at once.
-/// Subclasses that override Awake must call base.Awake().
+/// Subclasses that override Awake must call base.Awake(). Each runtime has its own instance.
 /// </summary>
 public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>
 {
-    private static T? s_instance;
-
     /// <summary>True when this instance was made on demand rather than authored in a scene.</summary>
     public bool IsTemporaryInstance { get; private set; }
 
-    public static bool Exist => s_instance;
+    public static bool Exist => EngineRuntime.CurrentOrNull?.Local<Slot>().Instance is { } instance && instance;
 
     public static T Instance
     {
         get
         {
-            if (s_instance)
+            EngineRuntime? runtime = EngineRuntime.CurrentOrNull;
+            if (runtime == null)
             {
-                return s_instance!;
+                return null!;
             }
-            if (!EngineRuntime.HasCurrent || EngineRuntime.Current.IsQuitting)
+            Slot slot = runtime.Local<Slot>();
+            if (slot.Instance)
+            {
+                return slot.Instance!;
+            }
+            if (runtime.IsQuitting)
             {
                 return null!;
             }
@@ -35,10 +39,10 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>
                 return found;
             }
             var go = new GameObject(typeof(T).Name);
-            s_instance = null;
+            slot.Instance = null;
             T created = go.AddComponent(typeof(T)) is T t ? t : throw new InvalidOperationException($"could not create {typeof(T).Name}");
             created.IsTemporaryInstance = true;
-            if (s_instance != created)
+            if (slot.Instance != created)
             {
                 Register(created);
             }
@@ -48,11 +52,12 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>
 
     protected internal override void Awake()
     {
-        if (!s_instance)
+        Slot slot = Runtime.Local<Slot>();
+        if (!slot.Instance)
         {
             Register((T)this);
         }
-        else if (s_instance != this)
+        else if (slot.Instance != this)
         {
             DestroyImmediate(this);
         }
@@ -60,7 +65,7 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>
 
     private static void Register(T instance)
     {
-        s_instance = instance;
+        instance.Runtime.Local<Slot>().Instance = instance;
         DontDestroyOnLoad(instance.GameObject);
         instance.Init();
     }
@@ -72,9 +77,16 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>
 
     protected internal override void OnDestroy()
     {
-        if (ReferenceEquals(s_instance, this))
+        Slot slot = Runtime.Local<Slot>();
+        if (ReferenceEquals(slot.Instance, this))
         {
-            s_instance = null;
+            slot.Instance = null;
         }
+    }
+
+    /// <summary>The runtime's record of its instance.</summary>
+    private sealed class Slot
+    {
+        public T? Instance;
     }
 }

@@ -22,7 +22,7 @@ internal sealed class CollisionFilter : IBroadPhaseFilter
         {
             return false;
         }
-        if (!PhysicsLayers.Collides(a.GameObject.Layer, b.GameObject.Layer))
+        if (!m_scene.LayerCollisions.Collides(a.GameObject.Layer, b.GameObject.Layer))
         {
             return false;
         }

@@ -18,9 +18,6 @@ public sealed partial class PhysicsScene : IEngineSystem
     private const float KINEMATIC_SWEEP_DISTANCE = 1f;
     private const float KINEMATIC_SWEEP_ANGLE = 30f;
 
-    private static EngineRuntime? s_cachedRuntime;
-    private static PhysicsScene? s_cachedScene;
-
     private readonly EngineRuntime m_runtime;
     private readonly Dictionary<ulong, Collider> m_shapeColliders = new();
     private readonly List<PhysicsBody> m_bodies = new();
@@ -59,27 +56,14 @@ public sealed partial class PhysicsScene : IEngineSystem
     }
 
     /// <summary>The physics scene of the running engine, or null when none is running.</summary>
-    public static PhysicsScene? Current
-    {
-        get
-        {
-            if (!EngineRuntime.HasCurrent)
-            {
-                return null;
-            }
-            EngineRuntime runtime = EngineRuntime.Current;
-            if (!ReferenceEquals(runtime, s_cachedRuntime))
-            {
-                s_cachedScene = runtime.GetSystem<PhysicsScene>();
-                s_cachedRuntime = runtime;
-            }
-            return s_cachedScene;
-        }
-    }
+    public static PhysicsScene? Current => EngineRuntime.CurrentOrNull?.Physics;
 
     internal static PhysicsScene RequireCurrent() => Current ?? throw new InvalidOperationException("no physics scene: the engine runtime was created without physics");
 
     internal World World { get; }
+
+    /// <summary>Which layers collide in this world.</summary>
+    public LayerCollisionTable LayerCollisions { get; } = new();
 
     /// <summary>Applied to every dynamic body that uses gravity; default (0, -9.81, 0).</summary>
     public Vector3 Gravity
@@ -147,10 +131,5 @@ public sealed partial class PhysicsScene : IEngineSystem
         m_triggerTracker.Clear();
         m_contactTracker.Clear();
         World.Dispose();
-        if (ReferenceEquals(s_cachedScene, this))
-        {
-            s_cachedScene = null;
-            s_cachedRuntime = null;
-        }
     }
 }

@@ -97,7 +97,7 @@ internal sealed class TriggerTracker
             {
                 continue;
             }
-            if (!PhysicsLayers.Collides(trigger.GameObject.Layer, other.GameObject.Layer) || m_scene.IsIgnored(trigger, other))
+            if (!m_scene.LayerCollisions.Collides(trigger.GameObject.Layer, other.GameObject.Layer) || m_scene.IsIgnored(trigger, other))
             {
                 continue;
             }

@@ -89,6 +89,6 @@ internal sealed class TunnelGuard
             return false;
         }
         return !collider!.IsTrigger && collider.m_body != null && collider.m_body.IsStatic
-            && PhysicsLayers.Collides(m_layer, collider.GameObject.Layer);
+            && m_scene.LayerCollisions.Collides(m_layer, collider.GameObject.Layer);
     }
 }

@@ -17,7 +17,6 @@ public sealed class Shader
     public const string DEPTH_SKEW = "_DepthSkew";
 
     private static readonly Dictionary<string, Shader> s_shaders = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, float> s_globalFloats = new(StringComparer.Ordinal);
 
     static Shader()
     {
@@ -52,15 +51,24 @@ public sealed class Shader
     /// <summary>The shader of that name, or null when there is none.</summary>
     public static Shader? Find(string name) => s_shaders.GetValueOrDefault(name);
 
-    public static void SetGlobalFloat(string name, float value) => s_globalFloats[name] = value;
+    /// <summary>Sets a global parameter of the current runtime's shaders.</summary>
+    public static void SetGlobalFloat(string name, float value) => Globals.Floats[name] = value;
 
     /// <summary>The global value, or 0 when it was never set.</summary>
-    public static float GetGlobalFloat(string name) => s_globalFloats.GetValueOrDefault(name);
+    public static float GetGlobalFloat(string name) => Globals.Floats.GetValueOrDefault(name);
 
-    /// <summary>Forgets every global value (tests start from a clean slate).</summary>
-    public static void ClearGlobals() => s_globalFloats.Clear();
+    /// <summary>Forgets every global value.</summary>
+    public static void ClearGlobals() => Globals.Floats.Clear();
+
+    private static GlobalValues Globals => EngineRuntime.Current.Local<GlobalValues>();
 
     public override string ToString() => Name;
 
     private static void Add(Shader shader) => s_shaders.Add(shader.Name, shader);
+
+    /// <summary>One runtime's global shader parameters.</summary>
+    private sealed class GlobalValues
+    {
+        public readonly Dictionary<string, float> Floats = new(StringComparer.Ordinal);
+    }
 }

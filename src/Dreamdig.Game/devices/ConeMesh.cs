@@ -6,13 +6,12 @@ namespace Dreamdig.Game.Devices;
 
 /// <summary>
 /// Gives the mesh filter on its object a pointed cone, base on the origin and tip up, one unit across and
-/// one unit tall, with flat facets so the point reads sharp. One mesh is shared by every cone of a side count.
+/// one unit tall, with flat facets so the point reads sharp. One mesh is shared by every cone of a side count in a run.
 /// </summary>
 public sealed class ConeMesh : Component
 {
     [SerializeField] internal int m_sides = 8;
 
-    private static readonly Dictionary<int, Mesh> s_meshes = new();
 
     protected override void Awake()
     {
@@ -27,10 +26,11 @@ public sealed class ConeMesh : Component
     /// <summary>The cone with <paramref name="sides"/> facets, built the first time it is asked for.</summary>
     public static Mesh Shared(int sides)
     {
-        if (!s_meshes.TryGetValue(sides, out Mesh? mesh))
+        Dictionary<int, Mesh> meshes = EngineRuntime.Current.Local<Meshes>().BySides;
+        if (!meshes.TryGetValue(sides, out Mesh? mesh))
         {
             mesh = Build(sides);
-            s_meshes[sides] = mesh;
+            meshes[sides] = mesh;
         }
         return mesh;
     }
@@ -82,5 +82,11 @@ public sealed class ConeMesh : Component
         triangles.Add(start);
         triangles.Add(start + 1);
         triangles.Add(start + 2);
+    }
+
+    /// <summary>The cones one runtime has built.</summary>
+    private sealed class Meshes
+    {
+        public readonly Dictionary<int, Mesh> BySides = new();
     }
 }

@@ -11,7 +11,6 @@ namespace HXCore;
 /// </summary>
 public sealed class Bootstrap : Component
 {
-    private static Bootstrap? s_instance;
 
     public SaveDataInterface? m_saveDataInterface;
     public AudioInterface? m_audioInterface;
@@ -27,7 +26,7 @@ public sealed class Bootstrap : Component
     private XPromoManager? m_xPromoManager;
     private HuqManager? m_huqManager;
 
-    public static Bootstrap? Instance => s_instance;
+    public static Bootstrap? Instance => EngineRuntime.CurrentOrNull?.Local<Slot>().Instance;
 
     public SaveDataManager? SaveDataManager => m_saveDataManager;
 
@@ -41,13 +40,14 @@ public sealed class Bootstrap : Component
 
     protected override void Awake()
     {
-        if (s_instance)
+        Slot slot = Runtime.Local<Slot>();
+        if (slot.Instance)
         {
             // A second copy of the start-up scene must not start the services again.
             DestroyImmediate(GameObject);
             return;
         }
-        s_instance = this;
+        slot.Instance = this;
         DontDestroyOnLoad(GameObject);
 
         InitialiseCoreServices();
@@ -112,14 +112,15 @@ public sealed class Bootstrap : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(s_instance, this))
+        Slot slot = Runtime.Local<Slot>();
+        if (ReferenceEquals(slot.Instance, this))
         {
             m_xPromoManager?.Shutdown();
-            s_instance = null;
+            slot.Instance = null;
         }
     }
 
-    private bool IsRunning => ReferenceEquals(s_instance, this) && m_saveDataManager != null;
+    private bool IsRunning => ReferenceEquals(Runtime.Local<Slot>().Instance, this) && m_saveDataManager != null;
 
     private void InitialiseCoreServices()
     {
@@ -156,5 +157,11 @@ public sealed class Bootstrap : Component
         string path = Path.Combine(Application.DataDirectory, LocalAnalyticsProvider.FILE_NAME);
         m_analyticsManager.Initialise([new LocalAnalyticsProvider(path, Runtime.Clock, DebugLog.Log)]);
         Umbrella.InitialiseAnalyticsUmbrella(m_analyticsManager);
+    }
+
+    /// <summary>The runtime's running start-up object.</summary>
+    private sealed class Slot
+    {
+        public Bootstrap? Instance;
     }
 }

@@ -1,3 +1,5 @@
+using Dreamdig.Engine;
+
 namespace HXCore;
 
 /// <summary>
@@ -10,16 +12,50 @@ public static class CoreEvents
 
     public delegate void QuitDelegate();
 
-    public static event PauseDelegate? highPriorityOnApplicationPause;
-    public static event PauseDelegate? lowPriorityOnApplicationPause;
-    public static event QuitDelegate? highPriorityOnApplicationQuit;
-    public static event QuitDelegate? lowPriorityOnApplicationQuit;
+    public static event PauseDelegate? highPriorityOnApplicationPause
 
-    public static void SendHighPriorityOnApplicationPause(bool pause) => highPriorityOnApplicationPause?.Invoke(pause);
+    {
 
-    public static void SendLowPriorityOnApplicationPause(bool pause) => lowPriorityOnApplicationPause?.Invoke(pause);
+        add => AtomicDelegates.Add(ref Hub.highPriorityOnApplicationPause, value);
 
-    public static void SendHighPriorityOnApplicationQuit() => highPriorityOnApplicationQuit?.Invoke();
+        remove => AtomicDelegates.Remove(ref Hub.highPriorityOnApplicationPause, value);
 
-    public static void SendLowPriorityOnApplicationQuit() => lowPriorityOnApplicationQuit?.Invoke();
+    }
+
+    public static event PauseDelegate? lowPriorityOnApplicationPause
+    {
+        add => AtomicDelegates.Add(ref Hub.lowPriorityOnApplicationPause, value);
+        remove => AtomicDelegates.Remove(ref Hub.lowPriorityOnApplicationPause, value);
+    }
+
+    public static event QuitDelegate? highPriorityOnApplicationQuit
+    {
+        add => AtomicDelegates.Add(ref Hub.highPriorityOnApplicationQuit, value);
+        remove => AtomicDelegates.Remove(ref Hub.highPriorityOnApplicationQuit, value);
+    }
+
+    public static event QuitDelegate? lowPriorityOnApplicationQuit
+    {
+        add => AtomicDelegates.Add(ref Hub.lowPriorityOnApplicationQuit, value);
+        remove => AtomicDelegates.Remove(ref Hub.lowPriorityOnApplicationQuit, value);
+    }
+
+    public static void SendHighPriorityOnApplicationPause(bool pause) => Hub.highPriorityOnApplicationPause?.Invoke(pause);
+
+    public static void SendLowPriorityOnApplicationPause(bool pause) => Hub.lowPriorityOnApplicationPause?.Invoke(pause);
+
+    public static void SendHighPriorityOnApplicationQuit() => Hub.highPriorityOnApplicationQuit?.Invoke();
+
+    public static void SendLowPriorityOnApplicationQuit() => Hub.lowPriorityOnApplicationQuit?.Invoke();
+
+    private static Listeners Hub => EngineRuntime.Current.Local<Listeners>();
+
+    /// <summary>One runtime's listeners: each run has its own, so two runs never hear each other.</summary>
+    private sealed class Listeners
+    {
+        public PauseDelegate? highPriorityOnApplicationPause;
+        public PauseDelegate? lowPriorityOnApplicationPause;
+        public QuitDelegate? highPriorityOnApplicationQuit;
+        public QuitDelegate? lowPriorityOnApplicationQuit;
+    }
 }

@@ -1,3 +1,4 @@
+using Dreamdig.Engine;
 using HXGameplay;
 
 namespace HXCore;
@@ -8,10 +9,28 @@ namespace HXCore;
 /// </summary>
 public static class GameCoreEvents
 {
-    public static event BasicDelegate? LevelCompleted;
-    public static event BasicDelegate? GameStageStarted;
+    public static event BasicDelegate? LevelCompleted
+    {
+        add => AtomicDelegates.Add(ref Hub.LevelCompleted, value);
+        remove => AtomicDelegates.Remove(ref Hub.LevelCompleted, value);
+    }
 
-    public static void SendLevelCompletedEvent() => LevelCompleted?.Invoke();
+    public static event BasicDelegate? GameStageStarted
+    {
+        add => AtomicDelegates.Add(ref Hub.GameStageStarted, value);
+        remove => AtomicDelegates.Remove(ref Hub.GameStageStarted, value);
+    }
 
-    public static void SendGameStageStartedEvent() => GameStageStarted?.Invoke();
+    public static void SendLevelCompletedEvent() => Hub.LevelCompleted?.Invoke();
+
+    public static void SendGameStageStartedEvent() => Hub.GameStageStarted?.Invoke();
+
+    private static Listeners Hub => EngineRuntime.Current.Local<Listeners>();
+
+    /// <summary>One runtime's listeners: each run has its own, so two runs never hear each other.</summary>
+    private sealed class Listeners
+    {
+        public BasicDelegate? LevelCompleted;
+        public BasicDelegate? GameStageStarted;
+    }
 }

@@ -1,3 +1,4 @@
+using Dreamdig.Engine;
 using Dreamdig.Engine.Content;
 
 namespace HXGameplay;
@@ -10,19 +11,24 @@ public abstract class GenericConfig<T> : ScriptableAsset where T : GenericConfig
 {
     public const string CONFIG_LOCATION_OLD = "Configs";
 
-    private static T? s_instance;
-
+    /// <summary>The current runtime's copy.</summary>
     public static T? Instance
     {
         get
         {
-            if (s_instance == null)
+            Slot slot = EngineRuntime.Current.Local<Slot>();
+            if (slot.Instance == null)
             {
                 string name = typeof(T).FullName!;
-                s_instance = Resources.Load<T>(name) ?? Resources.Load<T>(CONFIG_LOCATION_OLD + "/" + name);
+                slot.Instance = Resources.Load<T>(name) ?? Resources.Load<T>(CONFIG_LOCATION_OLD + "/" + name);
             }
-            return s_instance;
+            return slot.Instance;
         }
-        set => s_instance = value;
+        set => EngineRuntime.Current.Local<Slot>().Instance = value;
+    }
+
+    private sealed class Slot
+    {
+        public T? Instance;
     }
 }

@@ -1,13 +1,12 @@
+using Dreamdig.Engine;
 namespace HXCore;
 
 /// <summary>
 /// The one facade to the service layer. Start-up installs each access object before any game
-/// component runs; using one that was never installed is a programming error.
+/// component runs; using one that was never installed is a programming error. Each runtime has its own.
 /// </summary>
 public sealed class Umbrella
 {
-    private static Umbrella? s_instance;
-
     private CoreAccess? m_coreAccess;
     private GameCoreAccess? m_gameCoreAccess;
     private AnalyticsAccess? m_analyticsAccess;
@@ -15,7 +14,7 @@ public sealed class Umbrella
     private AudioAccess? m_audioAccess;
     private HapticsAccess? m_hapticsAccess;
 
-    private static Umbrella Instance => s_instance ??= new Umbrella();
+    private static Umbrella Instance => EngineRuntime.Current.Local<Umbrella>();
 
     public static CoreAccess Core => Instance.m_coreAccess ?? throw NotInstalled(nameof(Core));
 

@@ -12,7 +12,15 @@ public abstract class BaseBank : MonoSingleton<BaseBank>
     /// <summary>The new balance of the currency, the currency, and the signed change that produced it.</summary>
     public delegate void BankTransactionDelegate(long totalAmount, string currencyID, long diffAmount);
 
-    public static event BankTransactionDelegate? MoneyValueChanged;
+    public static event BankTransactionDelegate? MoneyValueChanged
+
+    {
+
+        add => AtomicDelegates.Add(ref Hub.MoneyValueChanged, value);
+
+        remove => AtomicDelegates.Remove(ref Hub.MoneyValueChanged, value);
+
+    }
 
     /// <summary>Adds <paramref name="money"/>, which may be negative; context and reward type are only labels.</summary>
     public abstract void AddMoney(long money, string? context = null, string? rewardType = null, string? currencyID = null);
@@ -27,5 +35,13 @@ public abstract class BaseBank : MonoSingleton<BaseBank>
     public virtual bool CanAfford(long cost, string? currencyID = null) => Money(currencyID) >= cost;
 
     protected static void SendMoneyValueChanged(long totalAmount, string? currencyID, long diffAmount) =>
-        MoneyValueChanged?.Invoke(totalAmount, currencyID ?? "", diffAmount);
+        Hub.MoneyValueChanged?.Invoke(totalAmount, currencyID ?? "", diffAmount);
+
+    private static Listeners Hub => EngineRuntime.Current.Local<Listeners>();
+
+    /// <summary>One runtime's listeners: each run has its own, so two runs never hear each other.</summary>
+    private sealed class Listeners
+    {
+        public BankTransactionDelegate? MoneyValueChanged;
+    }
 }

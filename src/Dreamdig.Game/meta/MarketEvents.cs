@@ -1,3 +1,5 @@
+using Dreamdig.Engine;
+
 namespace HXCore;
 
 /// <summary>
@@ -6,15 +8,45 @@ namespace HXCore;
 /// </summary>
 public static class MarketEvents
 {
-    public static event Action? CurrencyUpdated;
+    public static event Action? CurrencyUpdated
+    {
+        add => AtomicDelegates.Add(ref Hub.CurrencyUpdated, value);
+        remove => AtomicDelegates.Remove(ref Hub.CurrencyUpdated, value);
+    }
 
-    public static event Action? ProductPurchased;
+    public static event Action? ProductPurchased
 
-    public static event Action? ProductsFetched;
+    {
 
-    public static void SendCurrencyUpdatedEvent() => CurrencyUpdated?.Invoke();
+        add => AtomicDelegates.Add(ref Hub.ProductPurchased, value);
 
-    public static void SendProductPurchasedEvent() => ProductPurchased?.Invoke();
+        remove => AtomicDelegates.Remove(ref Hub.ProductPurchased, value);
 
-    public static void SendProductsFetchedEvent() => ProductsFetched?.Invoke();
+    }
+
+    public static event Action? ProductsFetched
+
+    {
+
+        add => AtomicDelegates.Add(ref Hub.ProductsFetched, value);
+
+        remove => AtomicDelegates.Remove(ref Hub.ProductsFetched, value);
+
+    }
+
+    public static void SendCurrencyUpdatedEvent() => Hub.CurrencyUpdated?.Invoke();
+
+    public static void SendProductPurchasedEvent() => Hub.ProductPurchased?.Invoke();
+
+    public static void SendProductsFetchedEvent() => Hub.ProductsFetched?.Invoke();
+
+    private static Listeners Hub => EngineRuntime.Current.Local<Listeners>();
+
+    /// <summary>One runtime's listeners: each run has its own, so two runs never hear each other.</summary>
+    private sealed class Listeners
+    {
+        public Action? CurrencyUpdated;
+        public Action? ProductPurchased;
+        public Action? ProductsFetched;
+    }
 }

@@ -14,7 +14,6 @@ public abstract class PopUpBase : Component
     public const string ANIM_INTRO = "Intro";
     public const string ANIM_OUTRO = "Outro";
 
-    private static int s_openPopUps;
 
     protected Animator? m_uiAnimator;
     private Action? m_closedCallback;
@@ -22,7 +21,7 @@ public abstract class PopUpBase : Component
     private bool m_closing;
 
     /// <summary>Pop-ups shown and not yet destroyed.</summary>
-    public static int OpenPopUpCount => s_openPopUps;
+    public static int OpenPopUpCount => EngineRuntime.CurrentOrNull?.Local<OpenPopUps>().Count ?? 0;
 
     public bool IsClosing => m_closing;
 
@@ -43,7 +42,7 @@ public abstract class PopUpBase : Component
     private void Initialise(Action? closedCallback)
     {
         m_closedCallback = closedCallback;
-        s_openPopUps++;
+        Runtime.Local<OpenPopUps>().Count++;
         m_counted = true;
         m_uiAnimator = GetComponentInChildren<Animator>(includeInactive: true);
         if (m_uiAnimator != null && m_uiAnimator.HasState(ANIM_INTRO))
@@ -102,8 +101,14 @@ public abstract class PopUpBase : Component
     {
         if (m_counted)
         {
-            s_openPopUps--;
+            Runtime.Local<OpenPopUps>().Count--;
             m_counted = false;
         }
+    }
+
+    /// <summary>How many pop-ups are open in one runtime.</summary>
+    private sealed class OpenPopUps
+    {
+        public int Count;
     }
 }

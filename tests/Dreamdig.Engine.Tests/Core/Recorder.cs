@@ -2,10 +2,11 @@ using Dreamdig.Engine;
 
 namespace Dreamdig.Engine.Tests.Core;
 
-/// <summary>Writes every hook it receives into a shared log, tagged with its name and the frame.</summary>
+/// <summary>Writes every hook it receives into its runtime's log, tagged with its name and the frame.</summary>
 public sealed class Recorder : Component
 {
-    public static readonly List<string> Log = new();
+    /// <summary>The current runtime's log, so tests running side by side keep theirs apart.</summary>
+    public static List<string> Log => EngineRuntime.Current.Local<Lines>().Items;
 
     public string m_label = "r";
 
@@ -18,4 +19,9 @@ public sealed class Recorder : Component
     protected internal override void LateUpdate() => Note("LateUpdate");
     protected internal override void OnDisable() => Note("OnDisable");
     protected internal override void OnDestroy() => Note("OnDestroy");
+
+    public sealed class Lines
+    {
+        public readonly List<string> Items = new();
+    }
 }

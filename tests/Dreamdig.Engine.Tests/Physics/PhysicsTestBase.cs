@@ -8,14 +8,8 @@ public abstract class PhysicsTestBase : EngineTestBase
 {
     protected const float DT = 1f / 60f;
 
-    protected PhysicsTestBase()
-    {
-        PhysicsLayers.ResetToDefaults();
-    }
-
     public override void Dispose()
     {
-        PhysicsLayers.ResetToDefaults();
         base.Dispose();
     }
 

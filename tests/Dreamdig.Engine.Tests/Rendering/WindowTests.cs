@@ -4,6 +4,7 @@ using Dreamdig.Engine.Rendering;
 
 namespace Dreamdig.Engine.Tests.Rendering;
 
+[Collection(WindowCollection.NAME)]
 public sealed class WindowTests : EngineTestBase
 {
     private string Shot => Path.Combine(DataDir, "shots", "frame.png");

@@ -7,6 +7,7 @@ using Dreamdig.Engine.UI;
 namespace Dreamdig.Engine.Tests.UI;
 
 /// <summary>The canvases painted in a real window, and audio running silently where there is no sound device.</summary>
+[Collection(Dreamdig.Engine.Tests.Rendering.WindowCollection.NAME)]
 public sealed class UiWindowTests : UiTestBase
 {
     private string Shot => Path.Combine(DataDir, "shots", "ui.png");

@@ -18,12 +18,10 @@ public abstract class CharacterTestBase : IDisposable
     protected CharacterTestBase()
     {
         DebugLog.EchoToStandardError = false;
-        DebugLog.ClearRecent();
-        GameSetup.Apply();
-        Resources.ClearCache();
         m_dataDir = Path.Combine(Path.GetTempPath(), "dreamdig-character-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(m_dataDir);
         Host = new HeadlessHost(m_dataDir);
+        GameSetup.Apply(Host.Runtime);
         GameplayEvents.GoalReachedEvent += CountGoalReached;
     }
 

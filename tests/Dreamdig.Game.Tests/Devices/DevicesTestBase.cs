@@ -15,12 +15,11 @@ public abstract class DevicesTestBase : IDisposable
     protected DevicesTestBase()
     {
         DebugLog.EchoToStandardError = false;
-        GameSetup.Apply();
-        Resources.ClearCache();
         m_dataDir = Path.Combine(Path.GetTempPath(), "dreamdig-device-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(m_dataDir);
         Input = new ManualInput();
         Host = new HeadlessHost(m_dataDir, input: Input);
+        GameSetup.Apply(Host.Runtime);
     }
 
     internal ManualInput Input { get; }

@@ -4,8 +4,12 @@ using HXGameplay;
 
 namespace Dreamdig.Game.Tests.Flow;
 
-public class GameplayEventsTests
+public sealed class GameplayEventsTests : IDisposable
 {
+    private readonly RuntimeScope m_runtime = new();
+
+    public void Dispose() => m_runtime.Dispose();
+
     /// <summary>A listening object whose handler records its name, and may act once while a send runs.</summary>
     private sealed class Listener
     {

@@ -13,7 +13,7 @@ public class ProgressManagerTests
     public void AFreshInstallStartsAtLevelZeroStageZero()
     {
         var journal = new List<string>();
-        var services = new ServiceLayerFixture(journal: journal);
+        using var services = new ServiceLayerFixture(journal: journal);
         BasicDelegate started = () => journal.Add("GameStageStarted");
         GameCoreEvents.GameStageStarted += started;
         try
@@ -34,7 +34,7 @@ public class ProgressManagerTests
     public void CompletingAThreeStageLevelWrapsToTheNextLevelAfterItsLastStage()
     {
         var journal = new List<string>();
-        var services = new ServiceLayerFixture(journal: journal);
+        using var services = new ServiceLayerFixture(journal: journal);
         ProgressManagerAccess progress = services.Progress;
         BasicDelegate levelCompleted = () => journal.Add("LevelCompleted");
         GameCoreEvents.LevelCompleted += levelCompleted;
@@ -65,7 +65,7 @@ public class ProgressManagerTests
     [InlineData(-3)]
     public void ALevelSizeBelowOneOnlyEverAdvancesTheStage(int levelSize)
     {
-        var services = new ServiceLayerFixture();
+        using var services = new ServiceLayerFixture();
         for (int i = 0; i < 5; i++)
         {
             Assert.False(services.Progress.CompleteStage(levelSize, -1, -1));
@@ -77,7 +77,7 @@ public class ProgressManagerTests
     public void FailingLogsTheFailureAndLeavesTheStoredPositionUntouched()
     {
         var journal = new List<string>();
-        var services = new ServiceLayerFixture(journal: journal);
+        using var services = new ServiceLayerFixture(journal: journal);
         services.Progress.OverrideStage(2);
         int writesBefore = services.Store.Buckets.Count(b => b.NeedsSaveToDisk);
         services.Store.Save();
@@ -93,7 +93,7 @@ public class ProgressManagerTests
     [Fact]
     public void OverridesJumpThePositionPersistItAndReportNothing()
     {
-        var services = new ServiceLayerFixture();
+        using var services = new ServiceLayerFixture();
         services.Progress.OverrideLevel(5);
         services.Progress.OverrideStage(1);
 
@@ -106,7 +106,7 @@ public class ProgressManagerTests
     [Fact]
     public void ThePositionSurvivesARestart()
     {
-        var services = new ServiceLayerFixture();
+        using var services = new ServiceLayerFixture();
         services.Progress.CompleteStage(2, -1, -1);
         services.Progress.CompleteStage(2, -1, -1);
         services.Progress.CompleteStage(2, -1, -1);
@@ -118,7 +118,7 @@ public class ProgressManagerTests
     [Fact]
     public void StoredValuesAreTrustedEvenOutsideAnyLevel()
     {
-        var first = new ServiceLayerFixture();
+        using var first = new ServiceLayerFixture();
         first.Store.SetInt(ProgressManager.LEVEL_INDEX_KEY, 9999);
         first.Store.SetInt(ProgressManager.STAGE_INDEX_KEY, -4);
         ServiceLayerFixture restarted = first.Restart();

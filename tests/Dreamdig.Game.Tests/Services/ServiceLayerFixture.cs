@@ -4,8 +4,10 @@ using HXGameplay;
 namespace Dreamdig.Game.Tests.Services;
 
 /// <summary>The service layer over a preference store in a temporary directory, installed in the facade.</summary>
-internal sealed class ServiceLayerFixture
+internal sealed class ServiceLayerFixture : IDisposable
 {
+    private readonly Flow.RuntimeScope? m_ownRuntime;
+
     public const string VERSION = "1.2.3";
 
     private sealed class GameBuckets : SaveDataManager.IDelegate
@@ -20,6 +22,8 @@ internal sealed class ServiceLayerFixture
 
     public ServiceLayerFixture(TempPreferences? preferences = null, List<string>? journal = null, string version = VERSION)
     {
+        // The facade belongs to a runtime; a restart keeps the one the first layer made.
+        m_ownRuntime = Dreamdig.Engine.EngineRuntime.HasCurrent ? null : new Flow.RuntimeScope();
         Preferences = preferences ?? new TempPreferences();
         Analytics = new RecordingAnalyticsProvider(journal);
         Store = new SaveDataManager(Preferences.Store, version, Log.Add);
@@ -33,7 +37,17 @@ internal sealed class ServiceLayerFixture
         Umbrella.InitialiseAnalyticsUmbrella(analyticsManager);
     }
 
-    public static DateTimeOffset Now { get; set; } = new(2024, 5, 6, 7, 8, 9, TimeSpan.Zero);
+    /// <summary>The clock the use statistics read; each runtime has its own, so tests running side by side keep theirs.</summary>
+    public static DateTimeOffset Now
+    {
+        get => Dreamdig.Engine.EngineRuntime.Current.Local<Clock>().Now;
+        set => Dreamdig.Engine.EngineRuntime.Current.Local<Clock>().Now = value;
+    }
+
+    public sealed class Clock
+    {
+        public DateTimeOffset Now = new(2024, 5, 6, 7, 8, 9, TimeSpan.Zero);
+    }
 
     public static SaveDataManager.IDelegate GameBucketFactory { get; } = new GameBuckets();
 
@@ -48,6 +62,8 @@ internal sealed class ServiceLayerFixture
     public List<string> Log { get; } = [];
 
     public ProgressManagerAccess Progress => Umbrella.GameCore.ProgressManager;
+
+    public void Dispose() => m_ownRuntime?.Dispose();
 
     /// <summary>Saves, then starts a new service layer over the saved file, as a restart would.</summary>
     public ServiceLayerFixture Restart(string version = VERSION)

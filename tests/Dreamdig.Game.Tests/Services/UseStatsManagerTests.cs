@@ -7,7 +7,7 @@ public class UseStatsManagerTests
     [Fact]
     public void TheFirstBootRecordsTheInstall()
     {
-        var services = new ServiceLayerFixture();
+        using var services = new ServiceLayerFixture();
         SaveDataManager store = services.Store;
 
         Assert.Equal(ServiceLayerFixture.Now.ToUnixTimeMilliseconds(), store.GetLong(UseStatsManager.INSTALL_TIME, 0));
@@ -21,7 +21,7 @@ public class UseStatsManagerTests
     [Fact]
     public void LaterBootsCountUpAndANewVersionRestartsThePerVersionCounts()
     {
-        var first = new ServiceLayerFixture();
+        using var first = new ServiceLayerFixture();
         long installTime = first.Store.GetLong(UseStatsManager.INSTALL_TIME, 0);
         ServiceLayerFixture.Now = ServiceLayerFixture.Now.AddDays(1);
         ServiceLayerFixture second = first.Restart();
@@ -43,7 +43,7 @@ public class UseStatsManagerTests
     [Fact]
     public void PlaysAndResumedSessionsAreCounted()
     {
-        var services = new ServiceLayerFixture();
+        using var services = new ServiceLayerFixture();
         services.UseStats.RecordANewPlay();
         services.UseStats.RecordANewPlay();
         services.UseStats.OnApplicationPause(true);

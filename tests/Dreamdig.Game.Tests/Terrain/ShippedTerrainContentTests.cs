@@ -11,12 +11,6 @@ namespace Dreamdig.Game.Tests.Terrain;
 /// <summary>The terrain, sand effect and test ball templates as the game ships them.</summary>
 public sealed class ShippedTerrainContentTests : TerrainTestBase
 {
-    public ShippedTerrainContentTests()
-    {
-        GameSetup.Apply();
-        Resources.ClearCache();
-    }
-
     private static GameObject Place(string template, Vector3 position)
     {
         GameObject prefab = Resources.Load<GameObject>(template) ?? throw new InvalidOperationException($"no template {template}");

@@ -17,6 +17,7 @@ public abstract class TerrainTestBase : IDisposable
         m_dataDir = Path.Combine(Path.GetTempPath(), "dreamdig-terrain-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(m_dataDir);
         Host = new HeadlessHost(m_dataDir);
+        GameSetup.Apply(Host.Runtime);
     }
 
     protected HeadlessHost Host { get; }

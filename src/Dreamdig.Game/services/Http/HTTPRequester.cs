@@ -5,7 +5,7 @@ namespace HXCore;
 
 /// <summary>
 /// Sends one JSON POST at a time to a URL the caller gives and announces the reply, read into the caller's
-/// record type, or the network error through two static events. Replies are reported on the main thread
+/// record type, or the network error through two static events (each runtime has its own request and listeners). Replies are reported on the main thread
 /// by a routine that polls the request each frame. A request started while another is in flight takes
 /// over: the older one is dropped and only the newer one's reply is reported.
 /// </summary>
@@ -31,21 +31,30 @@ public static class HTTPRequester
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
     };
 
-    private static HTTPWebRequest? s_activeWebRequest;
-    private static ServerData? s_dataType;
-    private static Routine? s_completionRoutine;
-    private static EngineRuntime? s_completionRuntime;
+    // Listeners are the current runtime's; any thread of its flow may subscribe.
+    public static event ServerDataDelegate? HTTPResponseReceived
+    {
+        add => AtomicDelegates.Add(ref State.ResponseReceived, value);
+        remove => AtomicDelegates.Remove(ref State.ResponseReceived, value);
+    }
 
-    // Field-like events add and remove listeners with a compare-and-swap of the whole list, so any thread may subscribe.
-    public static event ServerDataDelegate? HTTPResponseReceived;
+    public static event StringDelegate? HTTPErrorReceived
+    {
+        add => AtomicDelegates.Add(ref State.ErrorReceived, value);
+        remove => AtomicDelegates.Remove(ref State.ErrorReceived, value);
+    }
 
-    public static event StringDelegate? HTTPErrorReceived;
-
-    /// <summary>How long a request may take from sending to the last byte of its reply.</summary>
-    public static TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(10);
+    /// <summary>How long a request may take from sending to the last byte of its reply (per runtime).</summary>
+    public static TimeSpan Timeout
+    {
+        get => State.Timeout;
+        set => State.Timeout = value;
+    }
 
     /// <summary>True while a request waits for its reply.</summary>
-    public static bool IsBusy => s_activeWebRequest != null;
+    public static bool IsBusy => State.Active != null;
+
+    private static Requests State => EngineRuntime.Current.Local<Requests>();
 
     /// <summary>
     /// Posts an empty JSON request to <paramref name="url"/>; the reply is read by
@@ -54,49 +63,50 @@ public static class HTTPRequester
     /// </summary>
     public static void GetData(string url, ServerData serverDataType)
     {
-        s_dataType = serverDataType;
-        HTTPWebRequest? superseded = s_activeWebRequest;
-        s_activeWebRequest = HTTPWebRequest.Post(s_client, url, Timeout, MAX_REPLY_BYTES);
+        EngineRuntime runtime = EngineRuntime.Current;
+        Requests state = runtime.Local<Requests>();
+        state.DataType = serverDataType;
+        HTTPWebRequest? superseded = state.Active;
+        state.Active = HTTPWebRequest.Post(s_client, url, state.Timeout, MAX_REPLY_BYTES);
         superseded?.Abandon();
         DebugLine($"HTTP POST {url}");
 
-        EngineRuntime runtime = EngineRuntime.Current;
-        if (s_completionRoutine is not { IsRunning: true } || s_completionRuntime != runtime)
+        if (state.Completion is not { IsRunning: true })
         {
-            s_completionRuntime = runtime;
-            s_completionRoutine = runtime.Routines.Start(null, AwaitCompletion());
+            state.Completion = runtime.Routines.Start(null, AwaitCompletion(state));
         }
     }
 
     /// <summary>Drops the request in flight, if any, without reporting it.</summary>
     public static void CancelActiveRequest()
     {
-        s_activeWebRequest?.Abandon();
-        s_activeWebRequest = null;
+        Requests state = State;
+        state.Active?.Abandon();
+        state.Active = null;
     }
 
-    public static void SendHTTPResponseReceivedEvent(ServerData data) => HTTPResponseReceived?.Invoke(data);
+    public static void SendHTTPResponseReceivedEvent(ServerData data) => State.ResponseReceived?.Invoke(data);
 
-    public static void SendHTTPErrorReceivedEvent(string json) => HTTPErrorReceived?.Invoke(json);
+    public static void SendHTTPErrorReceivedEvent(string json) => State.ErrorReceived?.Invoke(json);
 
-    private static IEnumerator AwaitCompletion()
+    private static IEnumerator AwaitCompletion(Requests state)
     {
         // Always the current request: one started meanwhile is the one waited for.
-        while (s_activeWebRequest is { IsDone: false })
+        while (state.Active is { IsDone: false })
         {
             yield return null;
         }
-        Completion();
+        Completion(state);
     }
 
-    private static void Completion()
+    private static void Completion(Requests state)
     {
-        HTTPWebRequest? request = s_activeWebRequest;
+        HTTPWebRequest? request = state.Active;
         if (request == null)
         {
             return;
         }
-        s_activeWebRequest = null;
+        state.Active = null;
         if (request.Error != null)
         {
             DebugLog.LogError("Error While Sending: " + request.Error);
@@ -105,7 +115,7 @@ public static class HTTPRequester
         }
         DebugLine($"HTTP {request.StatusCode} from {request.Url}, {request.Text.Length} characters");
         // An error status still has a body worth reading: only a missing reply is an error.
-        SendHTTPResponseReceivedEvent(s_dataType!.CreateFromJSON(request.Text));
+        SendHTTPResponseReceivedEvent(state.DataType!.CreateFromJSON(request.Text));
     }
 
     private static void DebugLine(string text)
@@ -116,5 +126,16 @@ public static class HTTPRequester
             DebugLog.Log(text);
         }
 #pragma warning restore CS0162
+    }
+
+    /// <summary>One runtime's request in flight, its listeners and its time-out.</summary>
+    private sealed class Requests
+    {
+        public HTTPWebRequest? Active;
+        public ServerData? DataType;
+        public Routine? Completion;
+        public TimeSpan Timeout = TimeSpan.FromSeconds(10);
+        public ServerDataDelegate? ResponseReceived;
+        public StringDelegate? ErrorReceived;
     }
 }

@@ -130,7 +130,9 @@ public sealed class HttpRequesterTests : IDisposable
     [InlineData(Failure.SlowerThanTimeout, "timeout")]
     public void A_request_that_gets_no_whole_reply_raises_the_error_event_and_logs_it(Failure failure, string errorText)
     {
-        HTTPRequester.Timeout = TimeSpan.FromMilliseconds(300);
+        // Only the slow reply should run into the time-out; the others get long enough to fail their own way
+        // even on a machine busy with other tests.
+        HTTPRequester.Timeout = failure == Failure.SlowerThanTimeout ? TimeSpan.FromMilliseconds(300) : TimeSpan.FromSeconds(10);
         using LocalHttpServer? server = failure == Failure.ClosedPort ? null : new LocalHttpServer(FailingHandler(failure));
         string url = server?.Url() ?? $"http://127.0.0.1:{LocalHttpServer.ClosedPort()}/";
 
@@ -240,6 +242,9 @@ public sealed class HttpRequesterTests : IDisposable
         release.Set();
         Assert.True(SpinWait.SpinUntil(() => server.Answered == 1, TimeSpan.FromSeconds(10)));
         m_host = new HeadlessHost(m_dataDir);
+        // Listeners belonged to the engine that went; the new one hears only its own.
+        HTTPRequester.HTTPResponseReceived += OnReply;
+        HTTPRequester.HTTPErrorReceived += OnError;
         m_host.RunFrames(5);
         Assert.Equal(0, Reports);
 
