@@ -17,6 +17,8 @@ public static class GameLauncher
     public static HeadlessHost CreateHeadless(string dataDirectory, IInputSource? input = null, (int Level, int Stage)? stage = null,
         Action<string, Exception>? sceneLoadFailed = null)
     {
+        // The content types first: the stage list is a content asset.
+        GameSetup.Apply();
         var host = new HeadlessHost(dataDirectory, StageList.CreateSceneSource(), input);
         GameSetup.Apply(host.Runtime);
         if (sceneLoadFailed != null)
@@ -132,6 +134,8 @@ public static class GameLauncher
     /// <summary>The game in a window: opened first so the start-up scene sees the real screen size.</summary>
     private static int RunWindow(GameOptions options, RunPlan plan, string dataDir)
     {
+        // The content types first: the stage list is a content asset.
+        GameSetup.Apply();
         using var host = new HeadlessHost(dataDir, StageList.CreateSceneSource(), plan.Input);
         DebugLog.OpenFile(Path.Combine(dataDir, "log.txt"));
         GameSetup.Apply(host.Runtime);

@@ -13,6 +13,8 @@ public static class InGameTestRun
 {
     public static int Run(string dataDir)
     {
+        // The content types first: the stage list is a content asset.
+        GameSetup.Apply();
         using var host = new HeadlessHost(dataDir, StageList.CreateSceneSource());
         GameSetup.Apply(host.Runtime);
         DebugLog.OpenFile(Path.Combine(dataDir, "log.txt"));

@@ -44,7 +44,7 @@ public sealed class VirtualCamera : Component
 
     protected internal override void OnEnable()
     {
-        m_activationStamp = ++s_activationCounter;
+        m_activationStamp = Interlocked.Increment(ref s_activationCounter);
         RenderRegistry.Current.VirtualCameras.Add(this);
     }
 

@@ -10,7 +10,8 @@ public static class Resources
 {
     private static readonly Dictionary<Type, Func<string, object?>> s_loaders = new();
 
-    private static Dictionary<(Type, string), object> Cache => EngineRuntime.Current.Local<LoadedResources>().Items;
+    /// <summary>The current runtime's cache; with no runtime running (start-up reading its settings) nothing is cached.</summary>
+    private static Dictionary<(Type, string), object>? Cache => EngineRuntime.CurrentOrNull?.Local<LoadedResources>().Items;
 
     /// <summary>Lets a subsystem load its own asset type (materials, textures, clips) from a resource path.</summary>
     public static void RegisterLoader<T>(Func<string, T?> loader) where T : class
@@ -25,13 +26,13 @@ public static class Resources
 
     public static object? Load(string path, Type type)
     {
-        Dictionary<(Type, string), object> cache = Cache;
-        if (cache.TryGetValue((type, path), out object? cached) && (cached is not EngineObject eo || eo))
+        Dictionary<(Type, string), object>? cache = Cache;
+        if (cache != null && cache.TryGetValue((type, path), out object? cached) && (cached is not EngineObject eo || eo))
         {
             return cached;
         }
         object? loaded = LoadUncached(path, type);
-        if (loaded != null)
+        if (loaded != null && cache != null)
         {
             cache[(type, path)] = loaded;
         }
@@ -93,7 +94,7 @@ public static class Resources
     }
 
     /// <summary>Forgets the current runtime's cached resources (tests point the content root elsewhere).</summary>
-    public static void ClearCache() => Cache.Clear();
+    public static void ClearCache() => Cache?.Clear();
 
     /// <summary>What one runtime has loaded, by type and path.</summary>
     private sealed class LoadedResources

@@ -11,7 +11,6 @@ public sealed class ParticleSystem : Component
 {
     public const float GRAVITY = 9.81f;
 
-    private static int s_seedCounter;
 
     private ParticleMainModule m_main = new();
     private ParticleEmissionModule m_emission = new();
@@ -21,7 +20,7 @@ public sealed class ParticleSystem : Component
 
     // Each system draws from its own seeded sequence: effects never disturb the game's random numbers.
     [NonSerialized]
-    private Random m_random = new(unchecked(0x5eed + 7919 * ++s_seedCounter));
+    private Random m_random = new(unchecked(0x5eed + 7919 * NextSeed()));
     [NonSerialized]
     private Particle[] m_particles = new Particle[16];
     [NonSerialized]
@@ -354,5 +353,13 @@ public sealed class ParticleSystem : Component
     {
         Vector3 s = Transform.LossyScale;
         return MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+    }
+
+    /// <summary>Each runtime numbers its particle systems from 1, so a run's effects do not depend on runs before it.</summary>
+    private static int NextSeed() => EngineRuntime.CurrentOrNull is { } runtime ? Interlocked.Increment(ref runtime.Local<SeedCounter>().Count) : 0;
+
+    private sealed class SeedCounter
+    {
+        public int Count;
     }
 }

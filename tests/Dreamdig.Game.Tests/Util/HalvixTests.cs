@@ -9,10 +9,12 @@ public sealed class HalvixTests : UtilHostFixture
 {
     private const string KEY = BucketGameplay.SAMPLE_KEY;
 
-    private ServiceLayerFixture m_services = new();
+    private ServiceLayerFixture m_services;
 
     public HalvixTests() : base(frameTime: 0.25f)
     {
+        // The facade is installed on the host's runtime, which the base made first.
+        m_services = new ServiceLayerFixture();
     }
 
     [Fact]

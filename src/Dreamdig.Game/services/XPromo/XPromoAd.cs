@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Dreamdig.Engine;
 using Dreamdig.Engine.Storage;
 using static HXCore.XPromoCampaignExtensions;
 using static HXCore.XPromoCreativeExtensions;
@@ -15,8 +16,27 @@ public sealed class XPromoAd
     public const string CAMPAIGN_INDEX_KEY = "campaign_index_";
     public const string CAMPAIGN_INDEX_TIMESTAMP_KEY = "campaign_index_timestamp_";
 
-    /// <summary>How long, in seconds, a campaign rests after being shown; the cross-promotion service sets it.</summary>
-    public static int s_campaignIndexResetTime;
+    /// <summary>
+    /// How long, in seconds, a campaign rests after being shown; the cross-promotion service sets it. Each runtime
+    /// has its own value (code running with no runtime shares one).
+    /// </summary>
+    public static int s_campaignIndexResetTime
+    {
+        get => EngineRuntime.CurrentOrNull?.Local<ResetTime>().Seconds ?? s_resetTimeWithoutRuntime;
+        set
+        {
+            if (EngineRuntime.CurrentOrNull is { } runtime)
+            {
+                runtime.Local<ResetTime>().Seconds = value;
+            }
+            else
+            {
+                s_resetTimeWithoutRuntime = value;
+            }
+        }
+    }
+
+    private static int s_resetTimeWithoutRuntime;
 
     public readonly string m_campaignID;
     public readonly List<XPromoCampaign> m_campaigns;
@@ -171,5 +191,10 @@ public sealed class XPromoAd
             }
             return cx.maxBid.CompareTo(cy.maxBid);
         }
+    }
+
+    private sealed class ResetTime
+    {
+        public int Seconds;
     }
 }
