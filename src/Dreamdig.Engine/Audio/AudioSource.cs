@@ -148,13 +148,18 @@ public sealed class AudioSource : Component
     public void UnPause() => SetPaused(false);
 
     /// <summary>Plays a clip once at a point, at full loudness and in no group, on an object that removes itself when done.</summary>
-    public static AudioSource PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f)
+    public static AudioSource PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f) => PlayClipAtPoint(clip, position, volume, null);
+
+    /// <summary>Plays a clip once on an object that removes itself when done, through <paramref name="group"/> (none for no group).</summary>
+    public static AudioSource PlayClipAtPoint(AudioClip clip, Vector3 position, float volume, AudioMixerGroup? group, float pitch = 1f)
     {
         var go = new GameObject("One shot audio");
         go.Transform.Position = position;
         AudioSource source = go.AddComponent<AudioSource>();
         source.Clip = clip;
         source.Volume = volume;
+        source.Pitch = pitch;
+        source.OutputAudioMixerGroup = group;
         source.RemoveWhenSilent = true;
         source.Play();
         return source;

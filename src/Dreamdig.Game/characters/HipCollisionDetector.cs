@@ -3,6 +3,7 @@ using System.Numerics;
 using Dreamdig.Engine;
 using Dreamdig.Engine.Physics;
 using Dreamdig.Game.Devices;
+using HXCore;
 using HXGameplay;
 
 namespace Dreamdig.Game.Characters;
@@ -38,6 +39,7 @@ public sealed class HipCollisionDetector : Component
         if (m_bloodParticles != null && !m_alreadyBleeding && spikes != null && spikes.IsInSpikeBox(hips) > 0f)
         {
             m_alreadyBleeding = true;
+            GameAudio.PlayOneShot(sounds => sounds.SpikesHit);
             StartCoroutine(Bleed());
         }
         CheckForEnteringWater(hips);
@@ -105,6 +107,7 @@ public sealed class HipCollisionDetector : Component
     /// <summary>Makes the splash just under the surface above the hips, lifted as the stage's depth skew draws it.</summary>
     private void SpawnSplash(float surfaceOffset, float bubbleSurfaceOffset)
     {
+        GameAudio.PlayOneShot(sounds => sounds.Splash);
         if (m_splashParticleSystem == null)
         {
             return;

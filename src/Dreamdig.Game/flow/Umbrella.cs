@@ -30,6 +30,10 @@ public sealed class Umbrella
 
     public static bool IsCoreInitialised => Instance.m_coreAccess != null;
 
+    public static bool IsAudioInitialised => Instance.m_audioAccess != null;
+
+    public static bool IsHapticsInitialised => Instance.m_hapticsAccess != null;
+
     public static void InitialiseCoreUmbrella(CoreAccess coreAccess) => Instance.m_coreAccess = coreAccess;
 
     /// <summary>Creates the game-core service over the installed core; the progress keeper reads the stored position here.</summary>

@@ -5,6 +5,7 @@ using Dreamdig.Engine.Physics;
 using Dreamdig.Engine.Rendering;
 using Dreamdig.Engine.UI;
 using Dreamdig.Game.Devices;
+using HXCore;
 using HXGameplay;
 
 namespace Dreamdig.Game.Terrain;
@@ -34,6 +35,7 @@ public sealed class TouchController : Component, IClip
     [NonSerialized] public bool m_isTouching;
     [NonSerialized] public bool m_drawing;
     [NonSerialized] private readonly List<Vector2> m_cutCentres = new();
+    [NonSerialized] private SoundLoop? m_digSound;
 
     protected override void Update()
     {
@@ -54,7 +56,7 @@ public sealed class TouchController : Component, IClip
         {
             m_isTouching = false;
             m_drawing = false;
-            m_sandVFX?.StopAll();
+            StopDigEffects();
             return;
         }
 
@@ -124,7 +126,7 @@ public sealed class TouchController : Component, IClip
         if (m_vfxTimer <= 0f)
         {
             m_vfxTimer = 0f;
-            m_sandVFX?.StopAll();
+            StopDigEffects();
         }
     }
 
@@ -145,7 +147,15 @@ public sealed class TouchController : Component, IClip
             m_sandVFX.Transform.Position = ClipPosToWorldPos(m_clipPosition);
             m_sandVFX.StartAll();
         }
+        (m_digSound ??= new SoundLoop(GameObject)).Play(s => s.DigLoop);
         m_vfxTimer = VFX_TIMEOUT;
+    }
+
+    /// <summary>The puff of sand and the dig's hiss go together: both stop once cuts stop biting.</summary>
+    private void StopDigEffects()
+    {
+        m_sandVFX?.StopAll();
+        m_digSound?.Stop();
     }
 
     public Vector3 ClipPosToWorldPos(Vector2 clipPos)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Dreamdig.Engine;
 using Dreamdig.Engine.UI;
+using HXCore;
 using HXGameplay;
 
 namespace HXUserInterface;
@@ -20,10 +21,15 @@ public class CoinWidget : Component
     [SerializeField] private string m_currencySuffix = "";
     [SerializeField] private int m_valueInterpSpeed = 4;
     [SerializeField] private float m_valueDelay = 0.03f;
+    [SerializeField] private bool m_hapticsEnabled = false;
+    [SerializeField] private float m_timeBetweenHaptics = 0.2f;
+    [SerializeField] private HapticsManager.HapticType m_hapticType = HapticsManager.HapticType.LIGHT;
 
     private long m_value;
     private long m_followValue;
     private float m_delayTimer;
+    private float m_hapticTimer;
+    private bool m_audioPlayed;
     private Text? m_textComponent;
 
     /// <summary>The value the widget counts towards.</summary>
@@ -76,6 +82,11 @@ public class CoinWidget : Component
     {
         if (m_followValue == m_value)
         {
+            if (m_audioPlayed)
+            {
+                m_audioPlayed = false;
+                GameAudio.StopSFX();
+            }
             return;
         }
         m_delayTimer += Time.DeltaTime;
@@ -84,12 +95,27 @@ public class CoinWidget : Component
             return;
         }
         m_delayTimer = 0f;
+        if (!m_audioPlayed)
+        {
+            m_audioPlayed = true;
+            bool up = m_value > m_followValue;
+            GameAudio.PlaySFX(sounds => up ? sounds.CoinWidgetTallyUp : sounds.CoinWidgetTallyDown);
+        }
         long step = (m_value - m_followValue) / m_valueInterpSpeed;
         if (step == 0)
         {
             step = m_value > m_followValue ? 1 : -1;
         }
         m_followValue += step;
+        if (m_hapticsEnabled)
+        {
+            m_hapticTimer += Time.DeltaTime;
+            if (m_hapticTimer >= m_timeBetweenHaptics)
+            {
+                GameAudio.Haptic(m_hapticType);
+                m_hapticTimer -= m_timeBetweenHaptics;
+            }
+        }
         SetMoney();
     }
 

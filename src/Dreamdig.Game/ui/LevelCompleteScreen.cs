@@ -42,6 +42,7 @@ public sealed class LevelCompleteScreen : Screen
             m_captionText.text = world.EndText;
         }
         PayReward();
+        GameAudio.PlayOneShot(sounds => sounds.LevelComplete);
     }
 
     /// <summary>Pays the reward once per screen, which the game shows once per completed stage.</summary>

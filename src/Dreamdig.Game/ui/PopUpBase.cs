@@ -2,6 +2,7 @@ using System.Collections;
 using Dreamdig.Engine;
 using Dreamdig.Engine.Animation;
 using Dreamdig.Engine.Content;
+using HXCore;
 
 namespace HXUserInterface;
 
@@ -52,8 +53,8 @@ public abstract class PopUpBase : Component
     }
 
     /// <summary>
-    /// Plays the outro when there is one, then calls the closed callback and destroys the pop-up. The
-    /// closing sound joins once the game's audio does; a second close while closing does nothing.
+    /// With <paramref name="playAudio"/> the closing sound plays; then the outro when there is one, then the
+    /// closed callback, and the pop-up goes. A second close while closing does nothing.
     /// </summary>
     public void Close(bool playAudio)
     {
@@ -62,6 +63,10 @@ public abstract class PopUpBase : Component
             return;
         }
         m_closing = true;
+        if (playAudio)
+        {
+            GameAudio.PlaySFX(sounds => sounds.ButtonNegative);
+        }
         if (m_uiAnimator != null && m_uiAnimator.HasState(ANIM_OUTRO) && m_uiAnimator.IsActiveAndEnabled)
         {
             m_uiAnimator.Play(ANIM_OUTRO, -1, 0f);

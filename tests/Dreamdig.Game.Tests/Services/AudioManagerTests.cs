@@ -21,13 +21,16 @@ public sealed class AudioManagerTests : GameFlowTestBase
     }
 
     [Fact]
-    public void Start_up_makes_one_persistent_channel_per_mixer_group_in_mixer_order()
+    public void Start_up_makes_one_persistent_channel_per_mixer_group_in_mixer_order_and_starts_the_music_loop()
     {
         Boot();
 
         Assert.Equal(new[] { "Master Channel (0)", "Music Channel (1)", "SFX Channel (2)" },
             Enumerable.Range(0, 3).Select(i => Audio.GetChannel(i).Name));
         Assert.NotNull(Audio.AudioSoundList!.ButtonPositive.Clip);
+        AudioSource music = Audio.GetChannel(AudioManager.CHANNEL_MUSIC).Source;
+        Assert.True(music.IsPlaying && music.Loop, "the music loop starts with the game");
+        Assert.Equal("MusicLoop", music.Clip!.Name);
         AudioChannel sfx = Audio.GetChannel(AudioManager.CHANNEL_SFX);
 
         HXGameplay.GameplayEvents.SendResetLevelEvent();
@@ -78,6 +81,7 @@ public sealed class AudioManagerTests : GameFlowTestBase
         Boot();
         var calls = new List<string>();
         AudioChannel music = Audio.GetChannel(AudioManager.CHANNEL_MUSIC);
+        Audio.Stop(AudioManager.CHANNEL_MUSIC);
 
         Audio.PlayMusic(Clip("SandHiss"), force: false, looping: true, callback: () => calls.Add("first"));
         Audio.PlayMusic(Clip("Pop"), force: false, callback: () => calls.Add("second"));

@@ -34,7 +34,6 @@ public sealed class AudioSoundList : ScriptableAsset
     public AudioClipReference BallBump = new();
     public AudioClipReference GoalReached = new();
     public AudioClipReference LevelComplete = new();
-    public AudioClipReference PopUpClose = new();
 
     private static readonly FieldInfo[] s_entries = typeof(AudioSoundList)
         .GetFields(BindingFlags.Instance | BindingFlags.Public)
