@@ -112,6 +112,12 @@ public sealed class EngineRuntime : IDisposable
 
     public bool IsPaused { get; private set; }
 
+    /// <summary>
+    /// While true, frames run but are not drawn: the window keeps showing the last picture. For the moments
+    /// between one scene going and the next being ready, which would otherwise show as an empty frame.
+    /// </summary>
+    public bool HoldPicture { get; set; }
+
     /// <summary>Exceptions thrown by hooks; each also went to the log. Tests assert this stays empty.</summary>
     public IReadOnlyList<string> HookErrors => m_hookErrors;
 
@@ -180,11 +186,17 @@ public sealed class EngineRuntime : IDisposable
         }
         Lifecycle.LateUpdates.ForEach(static c => c.LateUpdate(), static c => c.m_startCalled, ReportHookException);
 
+        // What this frame's updates made (a screen that replaced another) is set up before it is first drawn,
+        // so it never shows its template's placeholders.
+        Lifecycle.RunPendingStarts();
         foreach (IEngineSystem s in m_systems)
         {
             s.PreRender(unscaledDeltaTime);
         }
-        Renderer.Render(this);
+        if (!HoldPicture)
+        {
+            Renderer.Render(this);
+        }
 
         Routines.ResumeEndOfFrame();
         Destroyer.Flush();

@@ -58,6 +58,12 @@ public sealed class GameManager : MonoSingleton<GameManager>
         Umbrella.Core.TryShowIDFAUsingTimeBomb(null);
     }
 
+    /// <summary>
+    /// Between a stage going and the next one being loaded there is nothing to show: the window keeps its
+    /// last picture instead of flashing an empty sky.
+    /// </summary>
+    protected override void Update() => Runtime.HoldPicture = LevelManager.Exist && CurrentWorld == null;
+
     protected override void OnDestroy()
     {
         GameplayEvents.ResetLevel -= GameplayEvents_ResetLevel;

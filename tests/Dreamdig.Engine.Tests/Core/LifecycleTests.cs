@@ -103,14 +103,14 @@ public sealed class LifecycleTests : EngineTestBase
     }
 
     [Fact]
-    public void A_component_added_during_update_starts_the_next_frame()
+    public void A_component_added_during_update_starts_before_that_frame_is_drawn_and_updates_from_the_next()
     {
         var spawner = new GameObject("s").AddComponent<SpawnOnFirstUpdate>();
         Host.RunFrame();
-        Assert.Equal(new[] { "spawned.Awake@1", "spawned.OnEnable@1" }, Recorder.Log);
+        Assert.Equal(new[] { "spawned.Awake@1", "spawned.OnEnable@1", "spawned.Start@1" }, Recorder.Log);
         Host.RunFrame();
-        Assert.Contains("spawned.Start@2", Recorder.Log);
-        Assert.True(Recorder.Log.IndexOf("spawned.Start@2") < Recorder.Log.IndexOf("spawned.Update@2"));
+        Assert.Contains("spawned.Update@2", Recorder.Log);
+        Assert.Single(Recorder.Log, line => line.StartsWith("spawned.Start", StringComparison.Ordinal));
         Assert.NotNull(spawner);
     }
 
