@@ -9,8 +9,8 @@ namespace Dreamdig.Engine.Physics;
 /// Collision geometry from a mesh's triangles (all sub-meshes). Static and kinematic bodies use the
 /// triangles as they are, one-sided: a triangle collides and is hit by rays only from the side its
 /// clockwise front faces. <see cref="Convex"/>, or a dynamic body, uses the convex hull of the vertices
-/// instead. The triangles are read when the collider is built or <see cref="SharedMesh"/> is set; changing
-/// the mesh afterwards needs a new assignment (or a new collider) to reach physics.
+/// instead. The triangles are read when the collider is built or another mesh is assigned; after changing the
+/// mesh's contents, call <see cref="Rebuild"/>: on static geometry it keeps the triangles that did not change.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
@@ -18,14 +18,30 @@ public sealed class MeshCollider : Collider
     private bool m_convex;
     [NonSerialized]
     private bool m_warnedConcaveDynamic;
+    [NonSerialized]
+    private readonly Dictionary<TriangleKey, RigidBodyShape> m_keptShapes = new();
 
+    /// <summary>Assigning another mesh rebuilds the collider; assigning the same one again changes nothing (see <see cref="Rebuild"/>).</summary>
     public Mesh? SharedMesh
     {
         get => m_sharedMesh;
         set
         {
+            if (ReferenceEquals(m_sharedMesh, value))
+            {
+                return;
+            }
             m_sharedMesh = value;
             GeometryChanged();
+        }
+    }
+
+    /// <summary>Reads the mesh's triangles again, before the next step or query.</summary>
+    public void Rebuild()
+    {
+        if (m_registered)
+        {
+            PhysicsScene.Current?.MarkMeshReshaped(this);
         }
     }
 
@@ -50,13 +66,7 @@ public sealed class MeshCollider : Collider
         {
             return;
         }
-        Vector3[] source = mesh.Vertices;
-        var vertices = new JVector[source.Length];
-        Matrix4x4 m = toBody;
-        for (int i = 0; i < source.Length; i++)
-        {
-            vertices[i] = Vector3.Transform(source[i] * scale, m).ToJitter();
-        }
+        JVector[] vertices = TransformedVertices(mesh, toBody, scale);
 
         if (m_convex || dynamicBody)
         {
@@ -65,25 +75,71 @@ public sealed class MeshCollider : Collider
                 m_warnedConcaveDynamic = true;
                 DebugLog.LogWarning($"mesh collider on '{GameObject.HierarchyPath}' moves with a dynamic body; it collides as its convex hull");
             }
-            if (source.Length >= 4)
+            if (vertices.Length >= 4)
             {
                 shapes.Add(new PointCloudShape(vertices));
             }
             return;
         }
 
-        int[] indices = GatherIndices(mesh, source.Length);
-        if (indices.Length == 0)
+        TriangleMesh? triangles = TriangleMeshOf(mesh, vertices);
+        if (triangles == null)
         {
             return;
         }
-        var triangles = new TriangleMesh(vertices, indices, true);
         int count = triangles.Indices.Length;
         for (int i = 0; i < count; i++)
         {
             shapes.Add(new TriangleShape(triangles, i));
         }
         TriangleCount = count;
+    }
+
+    /// <summary>
+    /// Replaces this static collider's triangle shapes by the mesh's current triangles in its unscaled frame (its
+    /// body's), keeping the shape of every triangle that collides as before: <paramref name="removed"/> gets the
+    /// shapes that go, <paramref name="added"/> the new ones. False when the shapes are not plain triangles.
+    /// </summary>
+    internal bool RebuildTriangles(List<RigidBodyShape> removed, List<RigidBodyShape> added, Vector3 scale)
+    {
+        if (m_convex)
+        {
+            return false;
+        }
+        m_keptShapes.Clear();
+        foreach (RigidBodyShape shape in m_shapes)
+        {
+            if (shape is not TriangleShape triangle)
+            {
+                m_keptShapes.Clear();
+                return false;
+            }
+            if (!m_keptShapes.TryAdd(new TriangleKey(triangle.Mesh, triangle.Index), triangle))
+            {
+                removed.Add(triangle);
+            }
+        }
+        m_shapes.Clear();
+        TriangleCount = 0;
+        TriangleMesh? triangles = BuildTriangleMesh(Matrix4x4.Identity, scale);
+        int count = triangles?.Indices.Length ?? 0;
+        for (int i = 0; i < count; i++)
+        {
+            if (m_keptShapes.Remove(new TriangleKey(triangles!, i), out RigidBodyShape? kept))
+            {
+                m_shapes.Add(kept);
+            }
+            else
+            {
+                var shape = new TriangleShape(triangles!, i);
+                m_shapes.Add(shape);
+                added.Add(shape);
+            }
+        }
+        TriangleCount = count;
+        removed.AddRange(m_keptShapes.Values);
+        m_keptShapes.Clear();
+        return true;
     }
 
     internal override void AppendWireframe(List<DebugLine> lines, in Matrix4x4 toWorld, Vector3 scale, Color color)
@@ -107,6 +163,35 @@ public sealed class MeshCollider : Collider
                 lines.Add(new DebugLine(c, a, color));
             }
         }
+    }
+
+    /// <summary>The mesh's triangles, transformed into the body's frame, or null when it has none.</summary>
+    private TriangleMesh? BuildTriangleMesh(in Matrix4x4 toBody, Vector3 scale)
+    {
+        Mesh? mesh = m_sharedMesh;
+        if (mesh == null || mesh.Vertices.Length == 0)
+        {
+            return null;
+        }
+        return TriangleMeshOf(mesh, TransformedVertices(mesh, toBody, scale));
+    }
+
+    private TriangleMesh? TriangleMeshOf(Mesh mesh, JVector[] vertices)
+    {
+        int[] indices = GatherIndices(mesh, vertices.Length);
+        return indices.Length == 0 ? null : new TriangleMesh(vertices, indices, true);
+    }
+
+    private static JVector[] TransformedVertices(Mesh mesh, in Matrix4x4 toBody, Vector3 scale)
+    {
+        Vector3[] source = mesh.Vertices;
+        var vertices = new JVector[source.Length];
+        Matrix4x4 m = toBody;
+        for (int i = 0; i < source.Length; i++)
+        {
+            vertices[i] = Vector3.Transform(source[i] * scale, m).ToJitter();
+        }
+        return vertices;
     }
 
     private int[] GatherIndices(Mesh mesh, int vertexCount)

@@ -18,6 +18,8 @@ internal sealed class PhysicsBody
 
     private readonly List<RigidBodyShape> m_allShapes = new();
     private readonly List<RigidBodyShape> m_scratch = new();
+    private readonly List<RigidBodyShape> m_removed = new();
+    private readonly List<RigidBodyShape> m_added = new();
 
     public PhysicsBody(PhysicsScene scene, Transform transform, Rigidbody? owner)
     {
@@ -52,6 +54,9 @@ internal sealed class PhysicsBody
     public int SyncedVersion { get; set; }
 
     public bool ShapesDirty { get; set; } = true;
+
+    /// <summary>Something besides a mesh collider's triangles changed, so every shape is rebuilt.</summary>
+    public bool NeedsFullRebuild { get; set; } = true;
 
     public bool Dead { get; set; }
 
@@ -113,6 +118,12 @@ internal sealed class PhysicsBody
     public void RebuildShapes()
     {
         ShapesDirty = false;
+        bool full = NeedsFullRebuild;
+        NeedsFullRebuild = false;
+        if (!full && !Dead && TryRebuildMeshInPlace())
+        {
+            return;
+        }
         RemoveAllShapes();
         if (Dead)
         {
@@ -182,6 +193,52 @@ internal sealed class PhysicsBody
             // The transform stays where it is; the Jitter body moves onto the new centre of mass.
             PullPose();
         }
+    }
+
+    /// <summary>
+    /// Static geometry of one mesh collider whose triangles changed: only the triangles that did not stay leave
+    /// the world and only the new ones join it, which is most of the cost of a rebuild in the dynamic tree.
+    /// </summary>
+    private bool TryRebuildMeshInPlace()
+    {
+        if (Owner != null || Colliders.Count != 1 || Colliders[0] is not MeshCollider collider || collider.Transform != Transform)
+        {
+            return false;
+        }
+        Vector3 scale = collider.Transform.LossyScale;
+        if (Vector3.DistanceSquared(scale, collider.m_builtScale) > 1e-10f || !collider.RebuildTriangles(m_removed, m_added, scale))
+        {
+            return false;
+        }
+        if (m_removed.Count > 0 || m_added.Count > 0)
+        {
+            WakeTouchingBodies();
+        }
+        if (m_removed.Count > 0)
+        {
+            Body.RemoveShapes(m_removed, MassInertiaUpdateMode.Preserve);
+            foreach (RigidBodyShape shape in m_removed)
+            {
+                Scene.UnmapShape(shape);
+            }
+        }
+        if (m_added.Count > 0)
+        {
+            Body.AddShapes(m_added, MassInertiaUpdateMode.Preserve);
+            foreach (RigidBodyShape shape in m_added)
+            {
+                Scene.MapShape(shape, collider);
+            }
+            Body.SetActivationState(false);
+        }
+        m_allShapes.Clear();
+        m_allShapes.AddRange(collider.m_shapes);
+        m_removed.Clear();
+        m_added.Clear();
+        collider.m_builtVersion = collider.Transform.Version;
+        Body.Friction = collider.Friction;
+        Body.Restitution = collider.Bounciness;
+        return true;
     }
 
     /// <summary>Inertia from the solid shapes at uniform density, scaled to the given mass.</summary>

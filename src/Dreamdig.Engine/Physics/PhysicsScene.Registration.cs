@@ -33,6 +33,21 @@ public sealed partial class PhysicsScene
 
     internal void MarkBodyChanged(PhysicsBody body)
     {
+        body.NeedsFullRebuild = true;
+        MarkBodyReshaped(body);
+    }
+
+    /// <summary>A mesh collider's triangles changed and nothing else: its body may keep the triangles that stayed.</summary>
+    internal void MarkMeshReshaped(MeshCollider collider)
+    {
+        if (collider.m_body != null)
+        {
+            MarkBodyReshaped(collider.m_body);
+        }
+    }
+
+    private void MarkBodyReshaped(PhysicsBody body)
+    {
         body.ShapesDirty = true;
         m_dirtyBodies.Add(body);
         m_pending = true;

@@ -87,7 +87,8 @@ public sealed class DestructibleBlock : Component
             return;
         }
         m_collider ??= GameObject.AddComponent<MeshCollider>();
-        // Assigning the mesh again is what makes the physics rebuild the triangles.
+        // The mesh's contents changed: the collider keeps the triangles the cut left alone.
         m_collider.SharedMesh = mesh;
+        m_collider.Rebuild();
     }
 }
