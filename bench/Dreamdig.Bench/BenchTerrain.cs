@@ -12,10 +12,13 @@ internal static class BenchTerrain
 {
     public const float EPSILON_PERCENT = 1f;
 
+    /// <summary>A headless engine with the game's project settings (its layer names and collision table).</summary>
     public static HeadlessHost NewHost()
     {
         DebugLog.EchoToStandardError = false;
-        return new HeadlessHost(Path.Combine(Path.GetTempPath(), "dreamdig-bench"));
+        var host = new HeadlessHost(Path.Combine(Path.GetTempPath(), "dreamdig-bench"));
+        GameSetup.Apply(host.Runtime);
+        return host;
     }
 
     /// <summary>A terrain of <paramref name="width"/> x <paramref name="height"/> unit blocks with its four walls, built at once.</summary>

@@ -36,8 +36,7 @@ public class PhysicsStepBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        DebugLog.EchoToStandardError = false;
-        m_host = new HeadlessHost(Path.Combine(Path.GetTempPath(), "dreamdig-bench"));
+        m_host = BenchTerrain.NewHost();
         m_scene = PhysicsScene.Current!;
         int sand = SAND_LAYER;
         m_host.Runtime.LayerNames.Set(sand, "Sand");

@@ -26,6 +26,7 @@ public static class RenderFps
         string dataDir = Path.Combine(Path.GetTempPath(), "dreamdig-render-fps");
         ContentPaths.Root = Path.Combine(RepositoryRoot(), "src", "Dreamdig", "content");
         using var host = new HeadlessHost(dataDir);
+        GameSetup.Apply(host.Runtime);
         BuildStage(out DestructibleTerrain terrain);
         using var window = new RaylibWindowHost(host.Runtime, new WindowOptions
         {
