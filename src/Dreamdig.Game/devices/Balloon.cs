@@ -28,6 +28,7 @@ public sealed class Balloon : Component
     protected override void Start()
     {
         m_rigidbody = GetComponent<Rigidbody>();
+        SceneRegistry<Balloon>.Of(this).Add(this);
         m_hazardLayer = Layers.NameToLayer(DeviceLayers.HAZARD);
     }
 
@@ -84,7 +85,7 @@ public sealed class Balloon : Component
     private void RepelOtherBalloons()
     {
         Vector3 centre = Transform.Position;
-        foreach (Balloon other in FindObjectsOfType<Balloon>())
+        foreach (Balloon other in SceneRegistry<Balloon>.InLoadedScenes(Runtime.Scenes))
         {
             if (Vector3.Distance(other.Transform.Position, centre) < BLAST_RADIUS)
             {

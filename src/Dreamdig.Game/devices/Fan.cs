@@ -30,6 +30,15 @@ public sealed class Fan : Component
 
     public float Timer => m_timer;
 
+    /// <summary>A fan left without an effect of its own shows the one its air stream carries.</summary>
+    protected override void Start()
+    {
+        if (m_particleSystem == null && m_fanVolume != null)
+        {
+            m_particleSystem = m_fanVolume.GetComponentInChildren<ParticleSystem>();
+        }
+    }
+
     protected override void Update()
     {
         if (!m_intermittent)

@@ -15,7 +15,10 @@ public sealed class RandomColour : Component
     [NonSerialized] internal int m_colourIndex;
 
     /// <summary>The next index of the turn-taking pick, shared by every object of a run.</summary>
-    internal static int m_counter;
+    internal sealed class Counter
+    {
+        public int m_counter;
+    }
 
     public int ColourIndex => m_colourIndex;
 
@@ -32,8 +35,9 @@ public sealed class RandomColour : Component
         }
         else
         {
-            m_colourIndex = m_counter % count;
-            m_counter = (m_counter + 1) % count;
+            Counter shared = Runtime.Services.Find<Counter>() ?? AddCounter();
+            m_colourIndex = shared.m_counter % count;
+            shared.m_counter = (shared.m_counter + 1) % count;
         }
         Material? material = m_materials[m_colourIndex];
         foreach (MeshRenderer? renderer in m_meshRenderers)
@@ -43,5 +47,12 @@ public sealed class RandomColour : Component
                 renderer.SharedMaterial = material;
             }
         }
+    }
+
+    private Counter AddCounter()
+    {
+        var counter = new Counter();
+        Runtime.Services.Add(counter);
+        return counter;
     }
 }

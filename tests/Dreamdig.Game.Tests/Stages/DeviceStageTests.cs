@@ -12,6 +12,8 @@ public sealed class DeviceStageTests
     {
         // The same dig from the pool's floor, but the valve left shut: the ball floats above the tunnel.
         { "L02-S2", "150 stroke 2.5 8.8 2.5 5.5 6 3.3" },
+        // Round the stone from above and down to the bed from its far side, keeping out of the air stream.
+        { "Fan-1", "120 stroke 1.6 12.3 7.8 12.6 8.8 10.5 8.6 9.2 6.2 8.6" },
     };
 
     [Theory]
