@@ -14,6 +14,8 @@ public sealed class DeviceStageTests
         { "L02-S2", "150 stroke 2.5 8.8 2.5 5.5 6 3.3" },
         // Round the stone from above and down to the bed from its far side, keeping out of the air stream.
         { "Fan-1", "120 stroke 1.6 12.3 7.8 12.6 8.8 10.5 8.6 9.2 6.2 8.6" },
+        // Straight down to the bed: the character lands on the trap door and drops onto the spikes.
+        { "TrapDoor-1", "120 stroke 5 13.8 5 3.3" },
     };
 
     [Theory]
