@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Dreamdig.Engine.Animation;
 
 /// <summary>Steps every live animator once a frame, after the per-frame hooks and routines and before the late hooks.</summary>
@@ -43,13 +41,4 @@ public sealed class AnimationSystem : IEngineSystem
     }
 
     internal void Unregister(Animator animator) => m_animators.Remove(animator);
-
-#pragma warning disable CA2255 // the engine assembly adds its own systems when it loads
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Register()
-    {
-        EngineRuntime.SystemFactories.Add(_ => new AnimationSystem());
-        AnimationContent.Register();
-    }
 }

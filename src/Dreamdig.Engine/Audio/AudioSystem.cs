@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Dreamdig.Engine.Audio;
 
 /// <summary>
@@ -161,14 +159,5 @@ public sealed class AudioSystem : IEngineSystem
         v.LastGain = v.Gain;
         v.LastPitch = v.Pitch;
         m_output.Play(v);
-    }
-
-#pragma warning disable CA2255 // the engine assembly adds its own systems when it loads
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Register()
-    {
-        EngineRuntime.SystemFactories.Add(_ => new AudioSystem());
-        AudioContent.Register();
     }
 }

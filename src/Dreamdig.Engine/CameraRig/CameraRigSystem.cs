@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Dreamdig.Engine.Rendering;
 
 namespace Dreamdig.Engine.CameraRig;
@@ -22,9 +21,4 @@ public sealed class CameraRigSystem : IEngineSystem
             brains[i].UpdateRig(dt);
         }
     }
-
-#pragma warning disable CA2255 // the engine assembly adds its own systems when it loads
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Register() => EngineRuntime.SystemFactories.Add(rt => new CameraRigSystem(rt));
 }

@@ -41,6 +41,7 @@ public static class Resources
 
     private static object? LoadUncached(string path, Type type)
     {
+        EngineBuilder.EnsureContentLoaders();
         Func<string, object?>? loader = null;
         lock (s_loaders)
         {

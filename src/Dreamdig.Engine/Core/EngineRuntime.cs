@@ -23,7 +23,8 @@ public sealed class EngineRuntime : IDisposable
     private bool m_quitRequested;
     private bool m_disposed;
 
-    public EngineRuntime(string? dataDirectory = null)
+    /// <param name="builder">The frame-loop systems, in order; the engine's standard set when left out.</param>
+    public EngineRuntime(string? dataDirectory = null, EngineBuilder? builder = null)
     {
         s_current.Value = this;
         DataDirectory = dataDirectory ?? Application.DefaultDataDirectory();
@@ -35,21 +36,9 @@ public sealed class EngineRuntime : IDisposable
         Destroyer = new Destroyer(this);
         Routines = new RoutineRunner(this);
         Scenes = new SceneManager(this);
-        // The profiler goes first so that its step hooks bracket the physics step.
-        AddSystem(new Rendering.FrameProfiler());
         Physics = new Physics.PhysicsScene(this);
-        AddSystem(Physics);
-        foreach (Func<EngineRuntime, IEngineSystem> factory in SystemFactories)
-        {
-            AddSystem(factory(this));
-        }
+        (builder ?? EngineBuilder.Standard()).AddSystemsTo(this);
     }
-
-    /// <summary>
-    /// Subsystems every runtime gets (physics, camera rig, audio), registered once at start-up by their
-    /// assemblies' initialisers so the core does not name them.
-    /// </summary>
-    public static List<Func<EngineRuntime, IEngineSystem>> SystemFactories { get; } = new();
 
     /// <summary>The runtime of this flow of control: the one made or last run here.</summary>
     public static EngineRuntime Current => s_current.Value ?? throw new InvalidOperationException("no engine runtime is running");

@@ -13,9 +13,10 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Where the simulated calendar of a headless run starts.</summary>
     public static readonly DateTimeOffset SIMULATED_EPOCH = new(2026, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
-    public HeadlessHost(string dataDirectory, ISceneSource? scenes = null, IInputSource? input = null, float frameTime = DEFAULT_FRAME_TIME)
+    public HeadlessHost(string dataDirectory, ISceneSource? scenes = null, IInputSource? input = null, float frameTime = DEFAULT_FRAME_TIME,
+        EngineBuilder? builder = null)
     {
-        Runtime = new EngineRuntime(dataDirectory);
+        Runtime = new EngineRuntime(dataDirectory, builder);
         EngineRuntime runtime = Runtime;
         runtime.Clock = () => SIMULATED_EPOCH.AddSeconds(runtime.Time.UnscaledTimeSinceStart);
         Runtime.Scenes.Source = scenes;

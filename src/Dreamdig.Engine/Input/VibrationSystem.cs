@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Dreamdig.Engine;
 
 /// <summary>The vibration output of one running engine: a recording one until a window backend sets its own.</summary>
@@ -15,9 +13,4 @@ public sealed class VibrationSystem : IEngineSystem
         get => m_output;
         set => m_output = value ?? throw new ArgumentNullException(nameof(value));
     }
-
-#pragma warning disable CA2255 // the engine assembly adds its own systems when it loads
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Register() => EngineRuntime.SystemFactories.Add(_ => new VibrationSystem());
 }

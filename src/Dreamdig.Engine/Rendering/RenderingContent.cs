@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Dreamdig.Engine.Content;
 
 namespace Dreamdig.Engine.Rendering;
@@ -26,9 +25,6 @@ public static class RenderingContent
         _ => null,
     };
 
-#pragma warning disable CA2255 // the engine assembly registers its own resource kinds when it loads
-    [ModuleInitializer]
-#pragma warning restore CA2255
     internal static void Register()
     {
         Resources.RegisterLoader(LoadTexture);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Dreamdig.Engine.InputSystem;
 
 namespace Dreamdig.Engine.UI;
@@ -340,14 +339,5 @@ public sealed class UiSystem : IEngineSystem
         {
             Visit(t.GetChild(i), alpha, blocks, screenHeight, draw);
         }
-    }
-
-#pragma warning disable CA2255 // the engine assembly adds its own systems when it loads
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Register()
-    {
-        EngineRuntime.SystemFactories.Add(rt => new UiSystem(rt));
-        UiContent.Register();
     }
 }

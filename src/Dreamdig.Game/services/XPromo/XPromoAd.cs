@@ -45,11 +45,11 @@ public sealed class XPromoAd
 
     private readonly Func<long> m_unixNow;
 
-    /// <param name="unixNow">The wall clock in Unix seconds; the system clock when left out.</param>
+    /// <param name="unixNow">The wall clock in Unix seconds; the runtime's clock when left out.</param>
     /// <exception cref="ArgumentException">No campaign serves the creative.</exception>
     public XPromoAd(XPromoCreative creative, IEnumerable<XPromoCampaign> campaigns, Func<long>? unixNow = null)
     {
-        m_unixNow = unixNow ?? (() => DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+        m_unixNow = unixNow ?? (() => EngineRuntime.Current.Clock().ToUnixTimeSeconds());
         MlPredictValues = new XPromoMlPredictValues();
         Creative = creative;
         AdType = creative.GetAdType();

@@ -1,0 +1,43 @@
+namespace Dreamdig.Engine.Tests.Architecture;
+
+/// <summary>
+/// The engine's folders depend on each other only along the edges listed here. A new edge fails the test:
+/// either it is a mistake (reach the other subsystem through an interface or the runtime instead), or it is
+/// meant, and then it is added here where a reviewer sees it. An edge that has gone must be struck off, so
+/// the list only shrinks by intent.
+/// </summary>
+public sealed class EngineFolderDependencyTests
+{
+    /// <summary>"From -> To": code in folder From uses a type of folder To.</summary>
+    internal static readonly string[] ALLOWED =
+    [
+        // Everything may use the core object model (objects, components, the runtime, time, the log).
+        "Animation -> Core", "Audio -> Core", "CameraRig -> Core", "Content -> Core", "Input -> Core", "Physics -> Core",
+        "Ragdoll -> Core", "Rendering -> Core", "Storage -> Core", "UI -> Core",
+        // Subsystems whose assets are content files.
+        "Animation -> Content", "Audio -> Content", "Rendering -> Content", "UI -> Content",
+        // The core is the composition root: the runtime and its builder name the systems they run; the runtime
+        // owns the physics world, the input state and the preference store; singletons and the application
+        // front reach the rest. These are the edges to cut next (systems behind interfaces the builder fills).
+        "Core -> Animation", "Core -> Audio", "Core -> CameraRig", "Core -> Input", "Core -> Physics", "Core -> Rendering",
+        "Core -> Storage", "Core -> UI",
+        // Meshes live in Rendering; the physics builds colliders from them and draws debug wireframes.
+        "Physics -> Rendering",
+        // The puppet is built from physics bodies and joints.
+        "Ragdoll -> Physics",
+        // The camera rig drives the rendering camera; renderers hold animated sprites and follow the rig's camera.
+        "CameraRig -> Rendering", "Rendering -> Animation", "Rendering -> CameraRig",
+        // UI draws through rendering, animates with the animator and reads the pointer.
+        "UI -> Animation", "UI -> Input", "UI -> Rendering",
+    ];
+
+    [Fact]
+    public void Engine_folders_depend_on_each_other_only_along_the_allowed_edges()
+    {
+        SortedSet<string> edges = EngineFolders.Edges(typeof(EngineRuntime).Assembly);
+        string[] added = edges.Except(ALLOWED).ToArray();
+        string[] gone = ALLOWED.Except(edges).ToArray();
+        Assert.True(added.Length == 0, "new dependency edges between engine folders:\n  " + string.Join("\n  ", added));
+        Assert.True(gone.Length == 0, "allowed edges no code makes any more; strike them off the list:\n  " + string.Join("\n  ", gone));
+    }
+}
