@@ -78,6 +78,12 @@ public sealed class CoreAccess
 
     public bool IsAirplaneMode() => m_networkSettingsManager.IsAirplaneMode();
 
+    public bool IsNetworkReachable() => m_networkSettingsManager.IsNetworkReachable();
+
+    /// <summary>The information pop-up, with the caller's message when one is given; the callback runs when it closes.</summary>
+    public void ShowPopUpInfo(Action? closedCallback, string? overrideBodyText) =>
+        HXUserInterface.PopUpInfo.Show(closedCallback, overrideBodyText);
+
     /// <summary>The finger went down this frame; false while input is stopped or for an untracked finger.</summary>
     public bool GetMouseButtonDown(int fingerIndex) => m_inputController?.GetMouseButtonDown(fingerIndex) ?? false;
 

@@ -26,6 +26,27 @@ public abstract class PopUpBase : Component
 
     public bool IsClosing => m_closing;
 
+    /// <summary>Whether Escape closes this pop-up; a screen fade is not the player's to dismiss.</summary>
+    public virtual bool ClosesOnEscape => true;
+
+    /// <summary>What Escape does to this pop-up: close it as its close button would.</summary>
+    public virtual void OnEscapePressed() => Close(true);
+
+    /// <summary>The newest shown pop-up that is not closing and that Escape may close, or none.</summary>
+    public static PopUpBase? TopmostClosable()
+    {
+        List<PopUpBase> open = FindObjectsOfType<PopUpBase>();
+        for (int i = open.Count - 1; i >= 0; i--)
+        {
+            PopUpBase p = open[i];
+            if (p.m_counted && !p.m_closing && p.ClosesOnEscape)
+            {
+                return p;
+            }
+        }
+        return null;
+    }
+
     public static T ShowPopup<T>(string templatePath, Action? closedCallback = null) where T : PopUpBase
     {
         GameObject? template = Resources.Load<GameObject>(templatePath);

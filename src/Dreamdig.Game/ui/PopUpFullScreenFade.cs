@@ -22,6 +22,8 @@ public sealed class PopUpFullScreenFade : PopUpBase
 
     public bool IsFading => m_doingFade;
 
+    public override bool ClosesOnEscape => false;
+
     protected override void Awake()
     {
         m_image = GetComponentInChildren<Image>(includeInactive: true);

@@ -22,7 +22,8 @@ public sealed class StartScreen : Screen
 
     protected override void Update()
     {
-        if (ScreenManager.Instance.GetCurrentScreen() != this)
+        // A pop-up over the start screen takes the keys and presses; Escape closes it rather than the game.
+        if (ScreenManager.Instance.GetCurrentScreen() != this || PopUpBase.OpenPopUpCount > 0)
         {
             return;
         }

@@ -83,6 +83,12 @@ public static partial class Halvix
 
     public static bool IsInAirplaneMode() => Umbrella.Core.IsAirplaneMode();
 
+    /// <summary>Whether a network connection is up now.</summary>
+    public static bool IsNetworkAvailable() => Umbrella.Core.IsNetworkReachable();
+
+    /// <summary>The information pop-up ("no connection" unless <paramref name="overrideBodyText"/> says otherwise).</summary>
+    public static void ShowPopUpInfo(Action? closedCallback, string? overrideBodyText) => Umbrella.Core.ShowPopUpInfo(closedCallback, overrideBodyText);
+
     /// <summary>Counts one more play in the usage statistics.</summary>
     public static void RecordNewPlay() => Umbrella.Core.m_useStatsManager.RecordANewPlay();
 

@@ -80,7 +80,11 @@ public sealed class AudioManager
         m_sfxEnabled = Umbrella.Core.GetBool(SFX_ENABLED_KEY, true);
     }
 
-    public void Start() => UpdateChannels();
+    public void Start()
+    {
+        UpdateChannels();
+        DebugLog.Log($"sound: music {(m_musicEnabled ? "on" : "off")}, effects {(m_sfxEnabled ? "on" : "off")}");
+    }
 
     /// <summary>
     /// Plays a clip on a channel (through a temporary source for a number outside the channels). A busy
