@@ -3,6 +3,7 @@ using Dreamdig.Engine;
 using Dreamdig.Engine.Content;
 using Dreamdig.Engine.InputSystem;
 using Dreamdig.Engine.Raylib;
+using Dreamdig.Engine.Storage;
 using Dreamdig.Game.DevTools;
 
 namespace Dreamdig;
@@ -46,6 +47,23 @@ public static class GameLauncher
             Console.Error.WriteLine(badPath);
             return 2;
         }
+        DataDirectoryLock? dataLock;
+        try
+        {
+            dataLock = DataDirectoryLock.TryAcquire(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"the data directory {dataDir} cannot be locked: {e.Message}");
+            return 2;
+        }
+        if (dataLock == null)
+        {
+            Console.Error.WriteLine($"Dreamdig is already running with the data directory {dataDir}; close it first, or pass another --data-dir");
+            return 2;
+        }
+        using DataDirectoryLock heldLock = dataLock;
+        using QuitSignals signals = QuitSignals.Listen();
         if (options.UnitTests)
         {
             return InGameTestRun.Run(dataDir);
@@ -75,7 +93,7 @@ public static class GameLauncher
         {
             try
             {
-                return options.Headless ? RunHeadless(options, plan, dataDir) : RunWindow(options, plan, dataDir);
+                return options.Headless ? RunHeadless(options, plan, dataDir, signals) : RunWindow(options, plan, dataDir, signals);
             }
             catch (ContentException e)
             {
@@ -110,11 +128,12 @@ public static class GameLauncher
     }
 
     /// <summary>A scene that cannot be built stops a headless run before its stage reports loaded, and fails it.</summary>
-    private static int RunHeadless(GameOptions options, RunPlan plan, string dataDir)
+    private static int RunHeadless(GameOptions options, RunPlan plan, string dataDir, QuitSignals signals)
     {
         string? broken = null;
         using HeadlessHost host = CreateHeadless(dataDir, plan.Input, plan.Stage, (scene, _) => broken ??= scene);
         DebugLog.LogToTerminal($"Dreamdig {Application.Version} headless, data in {dataDir}");
+        signals.Attach(host.Runtime);
         int frames = options.Frames ?? int.MaxValue;
         for (int i = 0; i < frames && broken == null && !host.Runtime.QuitRequested; i++)
         {
@@ -122,17 +141,17 @@ public static class GameLauncher
         }
         // The fingerprint of where the run ended: two runs of one script must print the same one.
         DebugLog.Log($"end state {StateHash.Format(StateHash.Compute(host.Runtime))} at frame {host.FrameCount}");
-        host.Quit();
+        bool saved = host.Quit();
         if (broken != null)
         {
             DebugLog.LogError($"stopped: the scene '{broken}' could not be loaded");
             return 1;
         }
-        return 0;
+        return saved ? 0 : 1;
     }
 
     /// <summary>The game in a window: opened first so the start-up scene sees the real screen size.</summary>
-    private static int RunWindow(GameOptions options, RunPlan plan, string dataDir)
+    private static int RunWindow(GameOptions options, RunPlan plan, string dataDir, QuitSignals signals)
     {
         // The content types first: the stage list is a content asset.
         GameSetup.Apply();
@@ -157,13 +176,14 @@ public static class GameLauncher
         RaylibAudioOutput.Attach(window, host.Runtime);
         RaylibGamepadVibration.Attach(window, host.Runtime);
         window.Open();
+        signals.Attach(host.Runtime);
         DebugLog.LogToTerminal($"Dreamdig {Application.Version} in a {options.Width} x {options.Height} window, data in {dataDir}");
         OpenStartUpScene(host, plan.Stage);
         while (window.Step())
         {
         }
         window.Close();
-        host.Quit();
-        return window.CaptureFailed ? 1 : 0;
+        bool saved = host.Quit();
+        return saved && !window.CaptureFailed ? 0 : 1;
     }
 }

@@ -20,7 +20,8 @@ public sealed class EngineRuntime : IDisposable
     private readonly List<string> m_hookErrors = new();
     private PreferenceStore? m_prefs;
     private float m_accumulator;
-    private bool m_quitRequested;
+    // Set from signal handlers on other threads; the frame loop reads it between frames.
+    private volatile bool m_quitRequested;
     private bool m_disposed;
 
     /// <param name="builder">The frame-loop systems, in order; the engine's standard set when left out.</param>

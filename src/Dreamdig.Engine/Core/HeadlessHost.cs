@@ -58,10 +58,20 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Runs the app-quit hooks and writes the preference store, as closing the game does.</summary>
-    public void Quit()
+    /// <returns>False when the save could not be written (the reason is logged; the previous file is kept).</returns>
+    public bool Quit()
     {
         Runtime.Quit();
-        Runtime.Prefs.Save();
+        try
+        {
+            Runtime.Prefs.Save();
+            return true;
+        }
+        catch (IOException e)
+        {
+            DebugLog.LogError($"the save at quit failed, the previous save is kept: {e.Message}");
+            return false;
+        }
     }
 
     public void Dispose() => Runtime.Dispose();

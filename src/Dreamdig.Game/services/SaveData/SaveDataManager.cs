@@ -146,7 +146,7 @@ public sealed class SaveDataManager
             return;
         }
         m_preferences.SetString(backupKey, value.ToString());
-        m_preferences.Save();
+        WritePreferences();
         m_log($"stored value {fullKey} is not a switch ({value}); reading it as {(defaultValue ? "on" : "off")}, the stored value is kept under {backupKey}");
     }
 
@@ -248,13 +248,31 @@ public sealed class SaveDataManager
         TryFind(baseKey, subKey, out BucketBase? bucket, out string fullKey) && bucket.TryGetValue(fullKey, out _);
 
     /// <summary>Writes every changed bucket, in bucket order, then flushes the preference store.</summary>
-    public void Save()
+    /// <returns>
+    /// False when the file could not be written (disk full, folder gone): the reason is logged, the previous
+    /// file stays as it was, and the next save tries again with everything still unsaved.
+    /// </returns>
+    public bool Save()
     {
         foreach (BucketBase bucket in m_buckets)
         {
             bucket.SaveIfDirty(m_preferences, m_version);
         }
-        m_preferences.Save();
+        return WritePreferences();
+    }
+
+    private bool WritePreferences()
+    {
+        try
+        {
+            m_preferences.Save();
+            return true;
+        }
+        catch (IOException e)
+        {
+            m_log($"the game could not be saved, the previous save is kept: {e.Message}");
+            return false;
+        }
     }
 
     private void Set(string baseKey, string? subKey, BucketValue value)

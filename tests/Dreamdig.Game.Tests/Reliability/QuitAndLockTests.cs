@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using Dreamdig.Engine.Storage;
+using Dreamdig.Game.Tests.App;
+
+namespace Dreamdig.Game.Tests.Reliability;
+
+/// <summary>The real executable stopped by signals, fought over by a second copy, and unable to save at the end.</summary>
+public sealed class QuitAndLockTests : IDisposable
+{
+    private readonly string m_root = Path.Combine(Path.GetTempPath(), "dreamdig-quit", Guid.NewGuid().ToString("N"));
+
+    public QuitAndLockTests()
+    {
+        Directory.CreateDirectory(m_root);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(m_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private string DataDir => Path.Combine(m_root, "data");
+
+    /// <summary>A headless game that would play for hours, started and waited for until its first stage is loaded.</summary>
+    private sealed class RunningGame : IDisposable
+    {
+        private readonly Task<string> m_err;
+        private readonly Task<string> m_out;
+
+        public RunningGame(string dataDir)
+        {
+            string log = Path.Combine(dataDir, "log.txt");
+            int before = LoadedCount(log);
+            Process = GameProcess.Start(null, "--headless", "--frames", "100000000", "--data-dir", dataDir);
+            m_err = Process.StandardError.ReadToEndAsync();
+            m_out = Process.StandardOutput.ReadToEndAsync();
+            bool loaded = SpinWait.SpinUntil(() => Process.HasExited || LoadedCount(log) > before, 60_000);
+            Assert.True(loaded && !Process.HasExited, "the game did not reach its first stage");
+        }
+
+        public Process Process { get; }
+
+        public string Output => m_err.Result + m_out.Result;
+
+        public void Signal(string name)
+        {
+            using Process kill = Process.Start("kill", $"-{name} {Process.Id}")!;
+            kill.WaitForExit();
+        }
+
+        public int WaitForExit()
+        {
+            if (!Process.WaitForExit(60_000))
+            {
+                Process.Kill();
+                Assert.Fail("the game did not quit within a minute of the signal");
+            }
+            return Process.ExitCode;
+        }
+
+        public void Dispose()
+        {
+            if (!Process.HasExited)
+            {
+                Process.Kill();
+            }
+            Process.Dispose();
+        }
+    }
+
+    private static int LoadedCount(string log) =>
+        File.Exists(log) ? ReadShared(log).Split("level loaded").Length - 1 : 0;
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd();
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    [InlineData("HUP")]
+    public void A_quit_signal_saves_as_a_normal_quit(string signal)
+    {
+        using var game = new RunningGame(DataDir);
+        Assert.False(File.Exists(Path.Combine(DataDir, PreferenceStore.FILE_NAME)), "nothing is saved before the quit");
+
+        game.Signal(signal);
+
+        Assert.Equal(0, game.WaitForExit());
+        Assert.True(File.Exists(Path.Combine(DataDir, PreferenceStore.FILE_NAME)), "the quit did not save");
+        Assert.Contains($"SIG{signal} received", ReadShared(Path.Combine(DataDir, "log.txt")));
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_directory_exits_2_and_leaves_the_first_alone()
+    {
+        using var game = new RunningGame(DataDir);
+
+        (int code, string err) = GameProcess.Run("--headless", "--frames", "30", "--data-dir", DataDir);
+
+        Assert.Equal(2, code);
+        Assert.Contains($"already running with the data directory {DataDir}", err);
+        Assert.False(game.Process.HasExited);
+        game.Signal("TERM");
+        Assert.Equal(0, game.WaitForExit());
+        // The lock goes with the process: the next start is let in.
+        (int again, string againErr) = GameProcess.Run("--headless", "--frames", "30", "--data-dir", DataDir);
+        Assert.True(again == 0, againErr);
+    }
+
+    [Fact]
+    public void A_save_at_quit_that_fails_is_logged_keeps_the_old_file_and_exits_1()
+    {
+        (int first, string firstErr) = GameProcess.Run("--headless", "--frames", "60", "--data-dir", DataDir);
+        Assert.True(first == 0, firstErr);
+        byte[] saved = File.ReadAllBytes(Path.Combine(DataDir, PreferenceStore.FILE_NAME));
+
+        using var game = new RunningGame(DataDir);
+        // The folder goes away under the running game and a file takes its place: nothing can be written there.
+        string moved = DataDir + ".moved";
+        Directory.Move(DataDir, moved);
+        File.WriteAllText(DataDir, "");
+        game.Signal("TERM");
+
+        Assert.Equal(1, game.WaitForExit());
+        Assert.DoesNotContain("Unhandled exception", game.Output);
+        Assert.Contains("the save at quit failed", ReadShared(Path.Combine(moved, "log.txt")));
+        Assert.Equal(saved, File.ReadAllBytes(Path.Combine(moved, PreferenceStore.FILE_NAME)));
+    }
+}
