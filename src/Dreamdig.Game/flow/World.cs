@@ -61,7 +61,15 @@ public sealed class World : Component
 
     public GameModeType GameMode() => m_gameMode;
 
-    protected override void Awake() => SetMaterials();
+    protected override void Awake()
+    {
+        // A stage built on the stage template lists its slab as a child instead of naming it.
+        if (m_destructibleTerrain == null)
+        {
+            m_destructibleTerrain = GetComponentInChildren<DestructibleTerrain>();
+        }
+        SetMaterials();
+    }
 
     private void SetMaterials()
     {

@@ -7,6 +7,8 @@ using HXCore;
 using HXGameplay;
 using HXUserInterface;
 
+using Dreamdig.Game.Tests.Stages;
+
 namespace Dreamdig.Game.Tests.Characters;
 
 /// <summary>The shipped stage with a spike pit under its character, dug the wrong way.</summary>
@@ -16,7 +18,9 @@ public sealed class SpikeStageTests : GameFlowTestBase
     public void Digging_straight_down_drops_the_character_into_the_spike_pit_where_it_dies_and_stays()
     {
         Boot();
-        Umbrella.GameCore.ProgressManager.OverrideStage(1);
+        (int level, int stage) = ShippedStages.PositionOf("L01-S2");
+        Umbrella.GameCore.ProgressManager.OverrideLevel(level);
+        Umbrella.GameCore.ProgressManager.OverrideStage(stage);
         GameplayEvents.SendResetLevelEvent();
         WaitForNextStage(GameManager.Instance.CurrentWorld!);
         Assert.Equal("L01-S2", GameManager.Instance.CurrentWorld!.Name);

@@ -8,6 +8,8 @@ using HXCore;
 using HXGameplay;
 using HXUserInterface;
 
+using Dreamdig.Game.Tests.Stages;
+
 namespace Dreamdig.Game.Tests.Characters;
 
 /// <summary>A character dropped into the flooded pool of the shipped water stage, before and after the valve.</summary>
@@ -16,8 +18,9 @@ public sealed class WaterStageFloatTests : GameFlowTestBase
     private void PlayWaterStage()
     {
         Boot();
-        Umbrella.GameCore.ProgressManager.OverrideLevel(1);
-        Umbrella.GameCore.ProgressManager.OverrideStage(1);
+        (int level, int stage) = ShippedStages.PositionOf("L02-S2");
+        Umbrella.GameCore.ProgressManager.OverrideLevel(level);
+        Umbrella.GameCore.ProgressManager.OverrideStage(stage);
         GameplayEvents.SendResetLevelEvent();
         WaitForNextStage(GameManager.Instance.CurrentWorld!);
         Assert.Equal("L02-S2", GameManager.Instance.CurrentWorld!.Name);

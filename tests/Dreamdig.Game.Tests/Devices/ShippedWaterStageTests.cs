@@ -9,6 +9,8 @@ using HXCore;
 using HXGameplay;
 using HXUserInterface;
 
+using Dreamdig.Game.Tests.Stages;
+
 namespace Dreamdig.Game.Tests.Devices;
 
 /// <summary>The shipped stage whose bed lies under water, played with the pointer.</summary>
@@ -19,8 +21,9 @@ public sealed class ShippedWaterStageTests : GameFlowTestBase
     private void PlayWaterStage()
     {
         Boot();
-        Umbrella.GameCore.ProgressManager.OverrideLevel(1);
-        Umbrella.GameCore.ProgressManager.OverrideStage(1);
+        (int level, int stage) = ShippedStages.PositionOf("L02-S2");
+        Umbrella.GameCore.ProgressManager.OverrideLevel(level);
+        Umbrella.GameCore.ProgressManager.OverrideStage(stage);
         GameplayEvents.SendResetLevelEvent();
         WaitForNextStage(GameManager.Instance.CurrentWorld!);
         Assert.Equal(STAGE, GameManager.Instance.CurrentWorld!.Name);

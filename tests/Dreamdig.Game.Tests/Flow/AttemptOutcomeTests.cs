@@ -6,6 +6,8 @@ using HXCore;
 using HXGameplay;
 using HXUserInterface;
 
+using Dreamdig.Game.Tests.Stages;
+
 namespace Dreamdig.Game.Tests.Flow;
 
 /// <summary>
@@ -27,7 +29,8 @@ public sealed class AttemptOutcomeTests : GameFlowTestBase
     [Fact]
     public void A_character_dug_into_the_spike_pit_dies_shows_its_death_and_the_game_over_screen_follows_and_try_again_replays_the_stage()
     {
-        World lost = PlayStage(0, 1);
+        (int level, int stage) = ShippedStages.PositionOf("L01-S2");
+        World lost = PlayStage(level, stage);
         Host.RunFrames(60);
         Pawn pawn = Assert.Single(EngineRuntime.Current.Services.Get<CharacterManager>().Characters);
         PointerStrokes.Stroke(Host, Input, new[] { 7f, 13.8f, 7f, 3.6f });
@@ -42,13 +45,13 @@ public sealed class AttemptOutcomeTests : GameFlowTestBase
         Assert.Equal(0f, pawn.Puppet!.PinWeight);
         GameOverScreen over = WaitForScreen<GameOverScreen>(3 * 60 - 70);
         Assert.InRange(Host.FrameCount - diedAt, 60, 3 * 60);
-        Assert.Equal(new[] { "0/1" }, FailEvents());
+        Assert.Equal(new[] { $"{level}/{stage}" }, FailEvents());
 
         ClickOn(Find(over, "RetryButton"));
         StartScreen again = WaitForNextStage(lost);
 
         Assert.Equal("L01-S2", GameManager.Instance.CurrentWorld!.Name);
-        Assert.Equal((0, 1), (Umbrella.GameCore.ProgressManager.GetCurrentLevel(), Umbrella.GameCore.ProgressManager.GetCurrentStage()));
+        Assert.Equal((level, stage), (Umbrella.GameCore.ProgressManager.GetCurrentLevel(), Umbrella.GameCore.ProgressManager.GetCurrentStage()));
         Assert.Same(again, CurrentScreen);
         Pawn fresh = Assert.Single(EngineRuntime.Current.Services.Get<CharacterManager>().Characters);
         Assert.NotEqual(Pawn.State.DEAD, fresh.CurrentState);

@@ -7,6 +7,8 @@ using HXCore;
 using HXGameplay;
 using HXUserInterface;
 
+using Dreamdig.Game.Tests.Stages;
+
 namespace Dreamdig.Game.Tests.Flow;
 
 /// <summary>The stage loop of the shipped game, driven frame by frame on the headless host.</summary>
@@ -41,7 +43,10 @@ public sealed class GameFlowTests : GameFlowTestBase
         Bounds plain = GameManager.Instance.CurrentWorld!.DestructibleTerrain!.TerrainBounds();
         Bounds? first = GameController.Instance.LastWorldBounds;
 
-        Progress.OverrideStage(1);
+        // The spike stage marks the bottom of its level.
+        (int level, int stage) = ShippedStages.PositionOf("L01-S2");
+        Progress.OverrideLevel(level);
+        Progress.OverrideStage(stage);
         GameplayEvents.SendResetLevelEvent();
         WaitForNextStage(GameManager.Instance.CurrentWorld!);
         World marked = GameManager.Instance.CurrentWorld!;
@@ -77,12 +82,12 @@ public sealed class GameFlowTests : GameFlowTestBase
         Assert.Equal(100, reward);
         Assert.Equal("Ah, I\nlove my bed!", caption);
         Assert.Equal("+100", rewardText);
-        Assert.Equal(new[] { "Stage-Start", "L01-S2", "Stage-Final" }, StageScenes());
+        Assert.Equal(new[] { "Stage-Start", ShippedStages.SceneAt(0, 1), "Stage-Final" }, StageScenes());
         Assert.True(firstWorld == null, "the first stage's world is gone");
-        Assert.Equal("L01-S2", GameManager.Instance.CurrentWorld!.Name);
+        Assert.Equal(ShippedStages.SceneAt(0, 1), GameManager.Instance.CurrentWorld!.Name);
         Assert.Single(GameObject.FindObjectsOfType<World>());
         Assert.Equal(3, GameObject.FindObjectsOfType<SceneRoot>().Count);
-        Assert.Equal("Go round the spikes\ndown to bed", next.IntroCaption);
+        Assert.Equal(GameManager.Instance.CurrentWorld!.StartText, next.IntroCaption);
         Assert.Equal(1, ScreenManager.Instance.GetScreenStackCount());
     }
 
@@ -90,10 +95,11 @@ public sealed class GameFlowTests : GameFlowTestBase
     public void Completing_the_last_stage_of_a_level_sends_level_then_stage_complete_and_loads_the_next_level()
     {
         Boot();
-        Progress.OverrideStage(1);
+        int last = ShippedStages.List.StageCount(0) - 1;
+        Progress.OverrideStage(last);
         GameplayEvents.SendResetLevelEvent();
         WaitForNextStage(GameManager.Instance.CurrentWorld!);
-        Assert.Equal(new[] { "Stage-Start", "L01-S2", "Stage-Final" }, StageScenes());
+        Assert.Equal(new[] { "Stage-Start", ShippedStages.SceneAt(0, last), "Stage-Final" }, StageScenes());
         Events.Clear();
 
         Tap();
@@ -107,7 +113,7 @@ public sealed class GameFlowTests : GameFlowTestBase
         Assert.Equal(new[] { "GameStarted", "LevelComplete", "StageComplete", "RestartedGame" }, Events);
         Assert.Equal((1, 0), (Progress.GetCurrentLevel(), Progress.GetCurrentStage()));
         Assert.Equal(200, complete.RewardAmount);
-        Assert.Equal(new[] { "Stage-Start", "L02-S1", "Stage-Final" }, StageScenes());
+        Assert.Equal(new[] { "Stage-Start", ShippedStages.SceneAt(1, 0), "Stage-Final" }, StageScenes());
         Assert.Equal("2", next.LevelNumberText);
     }
 
@@ -220,7 +226,7 @@ public sealed class GameFlowTests : GameFlowTestBase
         WaitForNextStage(first);
         Host.RunFrames(3);
 
-        Assert.Equal(new[] { "Stage-Start", "L01-S2", "Stage-Final" }, StageScenes());
+        Assert.Equal(new[] { "Stage-Start", ShippedStages.SceneAt(0, 1), "Stage-Final" }, StageScenes());
         Assert.Single(GameObject.FindObjectsOfType<World>());
     }
 

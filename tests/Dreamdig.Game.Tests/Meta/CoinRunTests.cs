@@ -18,7 +18,7 @@ namespace Dreamdig.Game.Tests.Meta;
 public sealed class CoinRunTests : IDisposable
 {
     private static readonly float[] FIRST_STAGE_STROKE = [3f, 13.8f, 6f, 4.5f];
-    private static readonly float[] SECOND_STAGE_STROKE = [7f, 13.8f, 4.5f, 6.3f, 2.5f, 3.3f];
+    private static readonly float[] SECOND_STAGE_STROKE = [5f, 13.8f, 5f, 3.3f];
 
     private readonly string m_dataDir = Path.Combine(Path.GetTempPath(), "dreamdig-run", Guid.NewGuid().ToString("N"));
     private readonly string m_rehearsalDir = Path.Combine(Path.GetTempPath(), "dreamdig-run", Guid.NewGuid().ToString("N"));
@@ -43,9 +43,9 @@ public sealed class CoinRunTests : IDisposable
         WinInTheExecutable(FIRST_STAGE_STROKE, expectedCounter: "100");
         Assert.Equal("100", StoredMoney());
 
-        // Progress moved on to the level's last stage, whose win pays 100 x (next level + 1).
-        WinInTheExecutable(SECOND_STAGE_STROKE, expectedCounter: "300");
-        Assert.Equal("300", StoredMoney());
+        // Progress moved on to the level's second stage (a character dropped straight down), whose win pays 100 x (level + 1) again.
+        WinInTheExecutable(SECOND_STAGE_STROKE, expectedCounter: "200");
+        Assert.Equal("200", StoredMoney());
     }
 
     /// <summary>

@@ -4,6 +4,8 @@ using HXCore;
 using HXGameplay;
 using HXUserInterface;
 
+using Dreamdig.Game.Tests.Stages;
+
 namespace Dreamdig.Game.Tests.Meta;
 
 /// <summary>The shipped game paying for completed stages into the main scene's bank, and the coin counters showing it.</summary>
@@ -74,9 +76,16 @@ public sealed class LevelRewardTests : GameFlowTestBase
             WaitForNextStage(stage);
         }
 
-        // L01-S1 leads to level 0, L01-S2 (the level's last) to level 1, L02-S1 stays in level 1.
-        Assert.Equal([100L, 200L, 200L], paid);
-        Assert.Equal(500, Balance);
+        // Each pays 100 x (the level the player is in after it + 1): a level's last stage pays for the next level.
+        var expected = new List<long>();
+        (int level, int stage) at = (0, 0);
+        for (int i = 0; i < 3; i++)
+        {
+            at = at.stage + 1 < ShippedStages.List.StageCount(at.level) ? (at.level, at.stage + 1) : (at.level + 1, 0);
+            expected.Add(100L * (at.level + 1));
+        }
+        Assert.Equal(expected, paid);
+        Assert.Equal(expected.Sum(), Balance);
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using Dreamdig.Engine;
 using Dreamdig.Engine.Content;
+using HXGameplay;
 
 namespace Dreamdig.Game.Tests.Stages;
 
@@ -32,8 +33,9 @@ public sealed class BrokenStageTests : IDisposable
         ContentPaths.Root = Path.Combine(m_dir, "content");
         Resources.ClearCache();
         string data = Path.Combine(m_dir, "data");
+        (int level, int stage) = ShippedStages.PositionOf("L01-S2");
 
-        int code = GameLauncher.Run(GameOptions.Parse(new[] { "--headless", "--frames", "120", "--stage", "1-2", "--data-dir", data }), null);
+        int code = GameLauncher.Run(GameOptions.Parse(new[] { "--headless", "--frames", "120", "--stage", StageList.DisplayName(level, stage), "--data-dir", data }), null);
 
         string log = File.ReadAllText(Path.Combine(data, "log.txt"));
         Assert.NotEqual(0, code);

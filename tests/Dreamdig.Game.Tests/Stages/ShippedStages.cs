@@ -34,5 +34,15 @@ internal static class ShippedStages
         return StageSolution.Load(file, SceneNames);
     }
 
+    /// <summary>Where a stage scene stands in the level list, zero-based; tests that need a particular stage find it by name.</summary>
+    public static (int Level, int Stage) PositionOf(string scene)
+    {
+        (int level, int stage, _) = List.Stages().Single(s => s.Scene == scene);
+        return (level, stage);
+    }
+
+    /// <summary>The stage scene at a zero-based (level, stage).</summary>
+    public static string SceneAt(int level, int stage) => List.StageScene(level, stage);
+
     public static string ScenesDirectory => ContentPaths.ScenesDirectory;
 }
