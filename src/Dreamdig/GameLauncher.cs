@@ -33,6 +33,15 @@ public static class GameLauncher
 
     public static int Run(GameOptions options, IInputSource? input)
     {
+        if (options.ContentDirectory != null)
+        {
+            if (!Directory.Exists(options.ContentDirectory))
+            {
+                Console.Error.WriteLine($"--content {options.ContentDirectory}: no such folder");
+                return 2;
+            }
+            ContentPaths.Root = Path.GetFullPath(options.ContentDirectory);
+        }
         if (options.ListComponents)
         {
             GameSetup.Apply();

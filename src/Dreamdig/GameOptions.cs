@@ -31,6 +31,7 @@ public sealed class GameOptions
     public bool Solution { get; private set; }
     public string? RecordFile { get; private set; }
     public bool ListComponents { get; private set; }
+    public string? ContentDirectory { get; private set; }
     public bool UnitTests { get; private set; }
 
     /// <summary>Scripted or recorded runs step fixed 1/60 s frames in the window too, so they replay exactly.</summary>
@@ -103,6 +104,9 @@ public sealed class GameOptions
                     break;
                 case "--record":
                     o.RecordFile = Value();
+                    break;
+                case "--content":
+                    o.ContentDirectory = Value();
                     break;
                 case "--list-components":
                     o.ListComponents = true;

@@ -1,5 +1,4 @@
-using Dreamdig.Engine;
-using Dreamdig.Engine.Content;
+using Dreamdig.Game.Tests.App;
 using HXGameplay;
 
 namespace Dreamdig.Game.Tests.Stages;
@@ -8,21 +7,13 @@ namespace Dreamdig.Game.Tests.Stages;
 public sealed class BrokenStageTests : IDisposable
 {
     private readonly string m_dir = Path.Combine(Path.GetTempPath(), "dreamdig-tests", Guid.NewGuid().ToString("N"));
-    private readonly string m_shippedRoot = ContentPaths.Root;
-
     public BrokenStageTests()
     {
-        DebugLog.EchoToStandardError = false;
-        CopyDirectory(m_shippedRoot, Path.Combine(m_dir, "content"));
+        CopyDirectory(ShippedStages.ContentRoot, Path.Combine(m_dir, "content"));
         Directory.CreateDirectory(Path.Combine(m_dir, "data"));
     }
 
-    public void Dispose()
-    {
-        ContentPaths.Root = m_shippedRoot;
-        Resources.ClearCache();
-        Directory.Delete(m_dir, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(m_dir, recursive: true);
 
     [Fact]
     public void A_stage_that_cannot_load_exits_non_zero_without_level_loaded_and_names_its_source_file_and_template()
@@ -30,19 +21,23 @@ public sealed class BrokenStageTests : IDisposable
         string stageFile = Path.Combine(m_dir, "content", "Scenes", "L01-S2.json");
         // The bed is an unnamed template instance; give its goal a field it does not have.
         File.WriteAllText(stageFile, File.ReadAllText(stageFile).Replace("\"m_goalRequiredItems\"", "\"m_requiredThings\"", StringComparison.Ordinal));
-        ContentPaths.Root = Path.Combine(m_dir, "content");
-        Resources.ClearCache();
         string data = Path.Combine(m_dir, "data");
         (int level, int stage) = ShippedStages.PositionOf("L01-S2");
 
-        int code = GameLauncher.Run(GameOptions.Parse(new[] { "--headless", "--frames", "120", "--stage", StageList.DisplayName(level, stage), "--data-dir", data }), null);
+        (int code, string err) = GameProcess.Run("--headless", "--frames", "120", "--content", Path.Combine(m_dir, "content"),
+            "--stage", StageList.DisplayName(level, stage), "--data-dir", data);
 
         string log = File.ReadAllText(Path.Combine(data, "log.txt"));
         Assert.NotEqual(0, code);
         Assert.DoesNotContain("level loaded", log);
-        string source = Path.Combine(ContentPaths.SourceRoot!, "Scenes", "L01-S2.json");
-        Assert.Contains($"{source}, object 'L01-S2/Bed', field 'm_requiredThings'", log);
+        string source = Path.Combine(SourceContentRoot, "Scenes", "L01-S2.json");
+        Assert.Contains($"{source}, object 'L01-S2/Bed', field 'm_requiredThings'", err);
+        Assert.Contains("could not be loaded", err);
     }
+
+    /// <summary>The content folder of the source tree, which the build records in the executable.</summary>
+    private static string SourceContentRoot => typeof(GameSetup).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
+        .Cast<System.Reflection.AssemblyMetadataAttribute>().Single(a => a.Key == "SourceContentRoot").Value!;
 
     private static void CopyDirectory(string from, string to)
     {

@@ -44,5 +44,8 @@ internal static class ShippedStages
     /// <summary>The stage scene at a zero-based (level, stage).</summary>
     public static string SceneAt(int level, int stage) => List.StageScene(level, stage);
 
-    public static string ScenesDirectory => ContentPaths.ScenesDirectory;
+    public static string ScenesDirectory => Path.Combine(ContentRoot, "Scenes");
+
+    /// <summary>The shipped content beside the test assembly, as the built game has it.</summary>
+    public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 }
