@@ -1,3 +1,4 @@
+using Dreamdig.Game.Tests.Stages;
 using Dreamdig.Engine;
 using Dreamdig.Engine.Audio;
 using Dreamdig.Game.Characters;
@@ -59,7 +60,9 @@ public sealed class GameSoundsTests : GameFlowTestBase
     public void A_ball_rolling_down_its_tunnel_bumps_and_rumbles_and_with_effects_off_the_dig_is_silent()
     {
         Boot();
-        PlayToTheGameScreen(1, 0);
+        // The stage where a ball drops straight down to its bed.
+        (int level, int stage) = ShippedStages.PositionOf("L02-S1");
+        PlayToTheGameScreen(level, stage);
         Umbrella.Audio.SFXEnabled = false;
 
         PointerStrokes.Stroke(Host, Input, new[] { 5f, 13.8f, 5f, 3.3f });
