@@ -2,13 +2,17 @@ using System.Numerics;
 using Dreamdig.Engine.Physics;
 using Dreamdig.Engine.Ragdoll;
 
-namespace Dreamdig.Engine.Tests.Physics;
+using Dreamdig.Engine.Tests.Physics;
+
+namespace Dreamdig.Engine.Tests.Robustness;
 
 public sealed class PhysicsSoakTests : PhysicsTestBase
 {
     private const float MIN_X = -4f, MAX_X = 4f, DEPTH = 1f;
 
+    // A long soak: the inner loop skips it with --filter "Category!=Soak"; CI runs it.
     [Fact]
+    [Trait("Category", "Soak")]
     public void Two_hundred_random_bodies_and_three_ragdolls_stay_in_the_walled_slab_for_thirty_seconds()
     {
         SlabFixture.MeshFloor(MIN_X, MAX_X, DEPTH, cells: 32);
