@@ -37,6 +37,14 @@ public class Pawn : Item
     public const float STANDUP_LERP_DURATION = 0.25f;
     public const float MIN_REPOSITION_DISTANCE = 0.5f;
 
+    /// <summary>Where on the body an attachable of a given kind is fixed.</summary>
+    [Serializable]
+    public struct AttachablePair
+    {
+        public Attachable.AttachPosition id;
+        public Transform? node;
+    }
+
     public const string FALL_OVER_TRIGGER = "FallOver";
     public const string GET_UP_TRIGGER = "GetUp";
 
@@ -61,6 +69,8 @@ public class Pawn : Item
     [SerializeField] internal GameObject? m_deadEyes = null;
     [SerializeField] internal GameObject? m_openMouth = null;
     [SerializeField] internal CameraFocusPoint? m_cameraFocusPoint = null;
+    [SerializeField] internal AttachablePair[] m_attachPoints = [];
+    [NonSerialized] internal bool[] m_attachPointOccupied = [];
     private State m_state = State.STANDING;
     private float m_stationaryTime;
     private float m_movingTime;
@@ -108,6 +118,7 @@ public class Pawn : Item
     {
         m_initialPinWeight = m_puppet!.PinWeight;
         m_standUpTimer = STANDUP_LERP_DURATION;
+        m_attachPointOccupied = new bool[m_attachPoints.Length];
         CharacterManager? characters = Runtime.Services.Find<CharacterManager>();
         characters?.RegisterCharacter(this);
         foreach (Rigidbody body in m_puppet.GetComponentsInChildren<Rigidbody>(true))
@@ -300,6 +311,38 @@ public class Pawn : Item
         m_state = State.RAGDOLLED;
         m_stationaryTime = STATIONARY_TIME_BEFORE_STANDING;
     }
+
+    /// <summary>Fixes an attachable to the attach point of its kind (the last such point when there are several); without one it stays loose.</summary>
+    public void AttachAttachable(Attachable attachable)
+    {
+        int index = AttachIndexFromAttachPosition(attachable.GetAttachPosition());
+        Transform? node = index >= 0 ? m_attachPoints[index].node : null;
+        if (node == null)
+        {
+            return;
+        }
+        attachable.AttachToNode(node);
+        if (index < m_attachPointOccupied.Length)
+        {
+            m_attachPointOccupied[index] = true;
+        }
+    }
+
+    /// <summary>The index of the last attach point of <paramref name="position"/>'s kind, or -1.</summary>
+    public int AttachIndexFromAttachPosition(Attachable.AttachPosition position)
+    {
+        int found = -1;
+        for (int i = 0; i < m_attachPoints.Length; i++)
+        {
+            if (m_attachPoints[i].id == position)
+            {
+                found = i;
+            }
+        }
+        return found;
+    }
+
+    public bool IsAttachPointOccupied(int index) => index >= 0 && index < m_attachPointOccupied.Length && m_attachPointOccupied[index];
 
     /// <summary>A character that reaches any goal falls asleep there.</summary>
     public override void ReachedGoal() => GoToSleep();
