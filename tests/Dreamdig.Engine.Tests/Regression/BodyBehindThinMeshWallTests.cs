@@ -47,5 +47,6 @@ public sealed class BodyBehindThinMeshWallTests : PhysicsTestBase
             Steps(1);
             Assert.True(ball.Transform.Position.Y > -0.01f, $"frame {frame}: the ball was squeezed through the floor to y = {ball.Transform.Position.Y}");
         }
+        Assert.True(Physics.TunnelCorrections > 0, "the guard, not luck, kept the ball in front");
     }
 }
