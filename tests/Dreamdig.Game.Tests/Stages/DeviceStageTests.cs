@@ -16,6 +16,8 @@ public sealed class DeviceStageTests
         { "Fan-1", "120 stroke 1.6 12.3 7.8 12.6 8.8 10.5 8.6 9.2 6.2 8.6" },
         // Straight down to the bed: the character lands on the trap door and drops onto the spikes.
         { "TrapDoor-1", "120 stroke 5 13.8 5 3.3" },
+        // A tunnel from the bottom of the lift's shaft up to the bed: a ball does not roll uphill.
+        { "Rail-1", "120 stroke 2.9 2.6 5.5 4.8 6.8 7.6" },
     };
 
     [Theory]
