@@ -1,6 +1,5 @@
 using System.Numerics;
 using Dreamdig.Engine.Physics;
-using Jitter2.Dynamics.Constraints;
 
 namespace Dreamdig.Engine.Ragdoll;
 
@@ -26,13 +25,7 @@ public sealed class PuppetMuscle
     [NonSerialized]
     internal Rigidbody? m_parent;
     [NonSerialized]
-    internal PhysicsBody? m_builtBody;
-    [NonSerialized]
-    internal PhysicsBody? m_builtParent;
-    [NonSerialized]
-    internal LinearServo? m_pin;
-    [NonSerialized]
-    internal AngularServo? m_drive;
+    internal BodyServos? m_servos;
 
     public Rigidbody? Rigidbody => m_rigidbody;
 

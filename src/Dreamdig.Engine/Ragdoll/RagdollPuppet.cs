@@ -1,9 +1,5 @@
 using System.Numerics;
 using Dreamdig.Engine.Physics;
-using Jitter2;
-using Jitter2.Dynamics.Constraints;
-using Jitter2.LinearMath;
-using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Dreamdig.Engine.Ragdoll;
 
@@ -19,7 +15,7 @@ namespace Dreamdig.Engine.Ragdoll;
 /// <item>in <see cref="PuppetState.FROZEN"/> they hold still, and are placed on the pose at rest when the
 /// state returns to alive.</item>
 /// </list>
-/// Pins and muscles are force-limited Jitter2 servos, solved with the contacts, so a body pinned into a
+/// Pins and muscles are force-limited servos (the physics world's <see cref="BodyServos"/>), solved with the contacts, so a body pinned into a
 /// wall presses on it with a bounded force instead of tunnelling or blowing up.
 /// </summary>
 public sealed class RagdollPuppet : Component, IPhysicsStepListener
@@ -284,58 +280,48 @@ public sealed class RagdollPuppet : Component, IPhysicsStepListener
     /// <summary>Returns whether the pin's target moved since the last step, so a sleeping puppet wakes to follow.</summary>
     private bool UpdatePin(PuppetMuscle muscle, PhysicsBody body)
     {
-        LinearServo pin = muscle.m_pin!;
+        BodyServos servos = muscle.m_servos!;
         Quaternion rotation = muscle.TargetRotation;
         Vector3 targetCenter = muscle.TargetPosition + Vector3.Transform(body.CenterOfMass, rotation);
-        Vector3 previous = pin.Anchor1.ToNumerics();
-        pin.Anchor1 = targetCenter.ToJitter();
-        float distanceSq = Vector3.DistanceSquared(targetCenter, body.Body.Position.ToNumerics());
+        Vector3 previous = servos.PinTarget;
+        servos.PinTarget = targetCenter;
+        float distanceSq = Vector3.DistanceSquared(targetCenter, servos.BodyCenter);
         float weight = m_pinWeight * muscle.m_pinWeightMultiplier / (1f + m_pinDistanceFalloff * distanceSq);
-        pin.MaximumForce = weight * m_pinStrength * muscle.m_rigidbody!.Mass;
+        servos.PinMaximumForce = weight * m_pinStrength * muscle.m_rigidbody!.Mass;
         return Vector3.DistanceSquared(previous, targetCenter) > 1e-10f;
     }
 
     private void UpdateDrive(PuppetMuscle muscle, PhysicsBody body, PhysicsBody? parent)
     {
-        AngularServo drive = muscle.m_drive!;
+        BodyServos servos = muscle.m_servos!;
         Quaternion target = muscle.TargetRotation;
         float weight;
         if (parent != null)
         {
             PuppetMuscle? parentMuscle = FindMuscle(muscle.m_parent!);
             Quaternion parentTarget = parentMuscle != null ? parentMuscle.TargetRotation : parent.WorldRotation;
-            drive.TargetRelativeOrientation = Quaternion.Normalize(Quaternion.Inverse(parentTarget) * target).ToJitter();
+            servos.DriveTarget = Quaternion.Normalize(Quaternion.Inverse(parentTarget) * target);
             weight = m_muscleWeight * muscle.m_muscleWeightMultiplier;
         }
         else
         {
             // The root has no parent body: it is held upright by the pin weight instead.
-            drive.TargetRelativeOrientation = target.ToJitter();
+            servos.DriveTarget = target;
             float distanceSq = Vector3.DistanceSquared(muscle.TargetPosition, body.WorldPosition);
             weight = m_pinWeight * muscle.m_pinWeightMultiplier / (1f + m_pinDistanceFalloff * distanceSq);
         }
-        drive.MaximumTorque = weight * m_muscleStrength * muscle.m_rigidbody!.Mass;
+        servos.DriveMaximumTorque = weight * m_muscleStrength * muscle.m_rigidbody!.Mass;
     }
 
     private void EnsureServos(PuppetMuscle muscle, PhysicsBody body, PhysicsBody? parent)
     {
-        bool valid = muscle.m_pin != null && muscle.m_pin.IsValid && muscle.m_drive != null && muscle.m_drive.IsValid;
-        if (valid && ReferenceEquals(muscle.m_builtBody, body) && ReferenceEquals(muscle.m_builtParent, parent))
+        BodyServos? servos = muscle.m_servos;
+        if (servos != null && servos.IsValid && ReferenceEquals(servos.Body, body) && ReferenceEquals(servos.Parent, parent))
         {
             return;
         }
         RemoveServos(muscle);
-        World world = body.Scene.World;
-        JRigidBody jb = body.Body;
-        muscle.m_pin = world.CreateConstraint<LinearServo>(world.NullBody, jb);
-        muscle.m_pin.Initialize(jb.Position, jb.Position);
-        muscle.m_pin.MaximumForce = 0f;
-        JRigidBody reference = parent?.Body ?? world.NullBody;
-        muscle.m_drive = world.CreateConstraint<AngularServo>(reference, jb);
-        muscle.m_drive.Initialize();
-        muscle.m_drive.MaximumTorque = 0f;
-        muscle.m_builtBody = body;
-        muscle.m_builtParent = parent;
+        muscle.m_servos = BodyServos.Create(body, parent);
     }
 
     private void RemoveServos()
@@ -348,22 +334,8 @@ public sealed class RagdollPuppet : Component, IPhysicsStepListener
 
     private static void RemoveServos(PuppetMuscle muscle)
     {
-        World? world = muscle.m_builtBody?.Scene.World;
-        if (world != null)
-        {
-            if (muscle.m_pin != null && muscle.m_pin.IsValid)
-            {
-                world.Remove(muscle.m_pin);
-            }
-            if (muscle.m_drive != null && muscle.m_drive.IsValid)
-            {
-                world.Remove(muscle.m_drive);
-            }
-        }
-        muscle.m_pin = null;
-        muscle.m_drive = null;
-        muscle.m_builtBody = null;
-        muscle.m_builtParent = null;
+        muscle.m_servos?.Remove();
+        muscle.m_servos = null;
     }
 
     private void ApplyInternalCollisions()

@@ -19,10 +19,7 @@ public sealed class BannedSymbolsTests
         new("Raylib outside the window backend", new Regex(@"\bRaylib_cs\b"),
             ["src/", "bench/"], ["src/Dreamdig.Engine.Raylib/", "bench/Dreamdig.Bench/RenderFps.cs"], [], "add what you need to the backend interfaces"),
         new("Jitter2 outside the physics folder", new Regex(@"\bJitter2\b"),
-            ["src/"], [ENGINE + "Physics/"],
-            // The puppet still drives its joints' motors and pins on the Jitter2 bodies themselves.
-            [ENGINE + "Ragdoll/PuppetMuscle.cs", ENGINE + "Ragdoll/RagdollPuppet.cs"],
-            "add the operation to the physics API (Physics/)"),
+            ["src/"], [ENGINE + "Physics/"], [], "add the operation to the physics API (Physics/)"),
         new("Clipper2 outside the terrain", new Regex(@"\bClipper2Lib\b"),
             ["src/"], [GAME + "terrain/"], [], "keep polygon clipping in the game's terrain folder"),
         new("module initialiser", new Regex(@"\[\s*ModuleInitializer\s*\]"),
