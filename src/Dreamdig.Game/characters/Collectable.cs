@@ -5,8 +5,8 @@ using Dreamdig.Engine;
 namespace Dreamdig.Game.Characters;
 
 /// <summary>
-/// A pickup that wobbles where it lies and, when taken, pops with an effect and disappears. Nothing is
-/// counted: taking one is its own reward.
+/// A pickup that wobbles where it lies and, when taken, pops with an effect and disappears. A star is
+/// also counted for the stage's record; a key is not.
 /// </summary>
 public abstract class Collectable : Pickupable
 {

@@ -63,7 +63,8 @@ public sealed class ConeMesh : Component
         return new Vector3(0.5f * MathF.Cos(angle), 0f, 0.5f * MathF.Sin(angle));
     }
 
-    private static void AddTriangle(List<Vector3> vertices, List<Vector3> normals, List<int> triangles, Vector3 a, Vector3 b, Vector3 c, Vector3 outward)
+    /// <summary>Adds a flat-shaded triangle, wound so its front faces <paramref name="outward"/>.</summary>
+    internal static void AddTriangle(List<Vector3> vertices, List<Vector3> normals, List<int> triangles, Vector3 a, Vector3 b, Vector3 c, Vector3 outward)
     {
         Vector3 normal = Vector3.Cross(b - a, c - a);
         if (Vector3.Dot(normal, outward) < 0f)

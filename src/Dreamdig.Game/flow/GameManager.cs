@@ -19,6 +19,9 @@ public sealed class GameManager : MonoSingleton<GameManager>
     private bool m_completed;
     private bool m_failed;
     private int m_attempt;
+    private bool m_attemptStarted;
+    private int m_starsTaken;
+    private int m_starsInStage;
 
     /// <summary>The loaded stage's world; absent before the first stage and while it is being replaced.</summary>
     public World? CurrentWorld => m_currentLevelWorld != null ? m_currentLevelWorld : null;
@@ -31,6 +34,14 @@ public sealed class GameManager : MonoSingleton<GameManager>
 
     /// <summary>A goal of this attempt has been reached: the win stands whatever the player presses next.</summary>
     public bool StageWon => m_won;
+
+    /// <summary>Play has started on the loaded stage (it may be won or lost since): leaving it means reloading it.</summary>
+    public bool AttemptStarted => m_attemptStarted;
+
+    /// <summary>Stars taken in this attempt, and how many the stage had when play started.</summary>
+    public int StarsTaken => m_starsTaken;
+
+    public int StarsInStage => m_starsInStage;
 
     /// <summary>Counts the attempts at stages: a routine started in one attempt can tell it has been left behind.</summary>
     public int Attempt => m_attempt;
@@ -74,6 +85,9 @@ public sealed class GameManager : MonoSingleton<GameManager>
     public void StartGame()
     {
         m_playing = true;
+        m_attemptStarted = true;
+        m_starsTaken = 0;
+        m_starsInStage = FindObjectsOfType<Dreamdig.Game.Characters.Star>().Count;
         GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.GAME_SCREEN, false);
         Progress.StartStage(-1);
         GameplayEvents.SendGameStartedEvent();
@@ -88,6 +102,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
         }
         m_completed = true;
         m_playing = false;
+        StageRecords.RecordWin(Progress.GetCurrentLevel(), Progress.GetCurrentStage(), m_starsTaken);
         LevelManager levels = LevelManager.Instance;
         bool lastStage = levels.IsLastStage();
         Progress.CompleteStage(levels.CurrentLevelSize(), -1, -1);
@@ -111,6 +126,23 @@ public sealed class GameManager : MonoSingleton<GameManager>
         GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.GAME_OVER, false);
         Progress.FailStage(-1, -1);
         GameplayEvents.SendGameOverEvent();
+    }
+
+    /// <summary>A star of this attempt was taken.</summary>
+    public void StarTaken()
+    {
+        if (m_playing)
+        {
+            m_starsTaken++;
+        }
+    }
+
+    /// <summary>Leaves whatever is loaded for the start screen of (level, stage), zero-based, as the level select does.</summary>
+    public void PlayStage(int level, int stage)
+    {
+        Progress.OverrideLevel(level);
+        Progress.OverrideStage(stage);
+        GameplayEvents.SendResetLevelEvent();
     }
 
     /// <summary>Unloads the stage and, a frame later, loads the stage the progress keeper points at now.</summary>
@@ -143,6 +175,7 @@ public sealed class GameManager : MonoSingleton<GameManager>
     {
         m_attempt++;
         m_playing = false;
+        m_attemptStarted = false;
         m_won = false;
         m_completed = false;
         m_failed = false;

@@ -1,4 +1,4 @@
-using System.Globalization;
+using System.Numerics;
 using Dreamdig.Engine;
 using Dreamdig.Engine.UI;
 using HXCore;
@@ -19,6 +19,8 @@ public sealed class LevelCompleteScreen : Screen
     [SerializeField] private long m_baseEarnings = DEFAULT_BASE_EARNINGS;
     [SerializeField] private Text? m_captionText = null;
     [SerializeField] private Text? m_rewardText = null;
+    [SerializeField] private RectTransform? m_rewardCoin = null;
+    [SerializeField] private Text? m_starsText = null;
     private long m_rewardAmount;
     private bool m_rewardPaid;
     private bool m_resetSent;
@@ -29,12 +31,23 @@ public sealed class LevelCompleteScreen : Screen
 
     public string RewardText => m_rewardText != null ? m_rewardText.text : "";
 
+    public string StarsText => m_starsText != null ? m_starsText.text : "";
+
+    /// <summary>A filled star for each star taken, a hollow one for each missed; nothing for a stage without stars.</summary>
+    public static string StarLine(int taken, int inStage) =>
+        inStage <= 0 ? "" : string.Concat(Enumerable.Repeat("\u2605", Math.Min(taken, inStage))) + string.Concat(Enumerable.Repeat("\u2606", Math.Max(inStage - taken, 0)));
+
     protected override void Start()
     {
         m_rewardAmount = GetRewardAmount();
         if (m_rewardText != null)
         {
             m_rewardText.text = "+" + CoinWidget.FormatAmount(m_rewardAmount);
+            CentreRewardLine(m_rewardText);
+        }
+        if (m_starsText != null)
+        {
+            m_starsText.text = StarLine(GameManager.Instance.StarsTaken, GameManager.Instance.StarsInStage);
         }
         World? world = GameManager.Instance.CurrentWorld;
         if (world != null && m_captionText != null)
@@ -43,6 +56,33 @@ public sealed class LevelCompleteScreen : Screen
         }
         PayReward();
         GameAudio.PlayOneShot(sounds => sounds.LevelComplete);
+    }
+
+    /// <summary>Enter and Space press the continue button.</summary>
+    protected override void Update()
+    {
+        if (ScreenManager.Instance.GetCurrentScreen() == this
+            && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Enter) || Input.GetKeyDown(KeyCode.Space)))
+        {
+            OnButtonPressed();
+        }
+    }
+
+    /// <summary>The coin and the amount beside it sit as one line centred on the panel, however long the amount.</summary>
+    private void CentreRewardLine(Text reward)
+    {
+        RectTransform? text = reward.GetComponent<RectTransform>();
+        if (m_rewardCoin == null || text == null)
+        {
+            return;
+        }
+        const float GAP = 10f;
+        float coin = m_rewardCoin.SizeDelta.X;
+        float width = coin + GAP + reward.PreferredWidth;
+        float left = -width * 0.5f;
+        m_rewardCoin.AnchoredPosition = new Vector2(left + coin * 0.5f, m_rewardCoin.AnchoredPosition.Y);
+        // The amount's box is left-aligned: its left edge goes just right of the coin.
+        text.AnchoredPosition = new Vector2(left + coin + GAP + text.SizeDelta.X * 0.5f, text.AnchoredPosition.Y);
     }
 
     /// <summary>Pays the reward once per screen, which the game shows once per completed stage.</summary>
