@@ -7,12 +7,13 @@ namespace HXUserInterface;
 
 /// <summary>
 /// The stage's title screen: the world's start caption and the level number. Any tap starts the stage,
-/// as do Space and Enter; Escape quits the game from here.
+/// as do Space and Enter; its levels button (or L) opens the level select; Escape quits the game from here.
 /// </summary>
 public sealed class StartScreen : Screen
 {
     [SerializeField] private Text? m_introText = null;
     [SerializeField] private Text? m_levelNumber = null;
+    [SerializeField] private RectTransform? m_levelsButton = null;
 
     public string IntroCaption => m_introText != null ? m_introText.text : "";
 
@@ -32,6 +33,16 @@ public sealed class StartScreen : Screen
             Application.Quit();
             return;
         }
+        if (Input.GetKeyDown(KeyCode.L))
+        {
+            OpenLevelSelect();
+            return;
+        }
+        // A press on the levels button is that button's, not a tap to play.
+        if (Input.GetMouseButtonDown(0) && m_levelsButton != null && m_levelsButton.ContainsScreenPoint(new System.Numerics.Vector2(Input.MousePosition.X, Input.MousePosition.Y)))
+        {
+            return;
+        }
         if (Input.GetMouseButtonDown(0) || Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Enter))
         {
             StartGame();
@@ -39,6 +50,8 @@ public sealed class StartScreen : Screen
     }
 
     public void StartGame() => GameManager.Instance.StartGame();
+
+    public void OpenLevelSelect() => GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.LEVEL_SELECT, false);
 
     /// <summary>Before the first stage has loaded there is no world; the authored texts then stay.</summary>
     private void SetText()

@@ -1,0 +1,83 @@
+using Dreamdig.Engine;
+using HXGameplay;
+
+namespace HXUserInterface;
+
+/// <summary>
+/// The pause menu over a stage in play: the game stands still while it shows. Resume (or Escape) goes
+/// back to the dig, restart replays the stage, levels opens the level select.
+/// </summary>
+public sealed class PopUpPause : PopUpBase
+{
+    public const string TEMPLATE_PATH = "Prefabs/Popups/PopUpPause";
+
+    private float m_timeScaleBefore = 1f;
+    private bool m_paused;
+
+    /// <summary>Opens the pause menu, stopping the game's clock until it closes.</summary>
+    public static PopUpPause Show()
+    {
+        PopUpPause pause = ShowPopup<PopUpPause>(TEMPLATE_PATH);
+        pause.Pause();
+        return pause;
+    }
+
+    private void Pause()
+    {
+        m_timeScaleBefore = Time.TimeScale;
+        Time.TimeScale = 0f;
+        m_paused = true;
+        GameplayEvents.ResetLevel += Resume;
+    }
+
+    protected override void Update()
+    {
+        if (IsClosing)
+        {
+            return;
+        }
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            Resume();
+        }
+        else if (Input.GetKeyDown(KeyCode.R))
+        {
+            Restart();
+        }
+    }
+
+    public void Resume()
+    {
+        Unpause();
+        Close(playAudio: true);
+    }
+
+    public void Restart()
+    {
+        Resume();
+        GameplayEvents.SendResetLevelEvent();
+    }
+
+    public void OpenLevelSelect()
+    {
+        Resume();
+        GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.LEVEL_SELECT, false);
+    }
+
+    private void Unpause()
+    {
+        if (!m_paused)
+        {
+            return;
+        }
+        m_paused = false;
+        GameplayEvents.ResetLevel -= Resume;
+        Time.TimeScale = m_timeScaleBefore;
+    }
+
+    protected override void OnDestroy()
+    {
+        Unpause();
+        base.OnDestroy();
+    }
+}
