@@ -13,6 +13,7 @@ public sealed class PopUpPause : PopUpBase
 
     private float m_timeScaleBefore = 1f;
     private bool m_paused;
+    private int m_openedFrame = -1;
 
     /// <summary>Opens the pause menu, stopping the game's clock until it closes.</summary>
     public static PopUpPause Show()
@@ -24,6 +25,7 @@ public sealed class PopUpPause : PopUpBase
 
     private void Pause()
     {
+        m_openedFrame = Time.FrameCount;
         m_timeScaleBefore = Time.TimeScale;
         Time.TimeScale = 0f;
         m_paused = true;
@@ -36,13 +38,18 @@ public sealed class PopUpPause : PopUpBase
         {
             return;
         }
-        if (Input.GetKeyDown(KeyCode.Escape))
-        {
-            Resume();
-        }
-        else if (Input.GetKeyDown(KeyCode.R))
+        if (Input.GetKeyDown(KeyCode.R))
         {
             Restart();
+        }
+    }
+
+    /// <summary>Escape (which closes the newest pop-up) resumes; the press that opened the menu does not close it again.</summary>
+    public override void OnEscapePressed()
+    {
+        if (Time.FrameCount != m_openedFrame)
+        {
+            Resume();
         }
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Dreamdig.Engine;
 using Dreamdig.Engine.Physics;
 using Dreamdig.Game.Characters;
+using Dreamdig.Game.Tests.Stages;
 using HXCore;
 using HXGameplay;
 using HXUserInterface;
@@ -153,7 +154,8 @@ public sealed class NavigationTests : GameFlowTestBase
     [Fact]
     public void Stars_taken_on_the_way_show_on_the_level_complete_screen_and_the_best_count_stays_on_the_level_select()
     {
-        PlayStage(1, 0);
+        (int level, int stage) = ShippedStages.PositionOf("L02-S1");
+        PlayStage(level, stage);
         Star star = Assert.Single(GameObject.FindObjectsOfType<Star>());
         Ball ball = Assert.Single(GameObject.FindObjectsOfType<Ball>());
         ball.GetComponent<Rigidbody>()!.Position = star.Transform.Position + new Vector3(0f, 0f, 0.5f);
@@ -169,14 +171,14 @@ public sealed class NavigationTests : GameFlowTestBase
         WaitForNextStage(won);
 
         // Won again without the star: the best stays one.
-        PlayStage(1, 0);
+        PlayStage(level, stage);
         WinTheStageInPlay();
         Assert.Equal("\u2606", ((LevelCompleteScreen)CurrentScreen!).StarsText);
         LevelSelectScreen select = OpenLevelSelectFromLevelComplete();
-        LevelSelectStageButton button = ButtonOf(select, 1, 0);
+        LevelSelectStageButton button = ButtonOf(select, level, stage);
         Assert.True(button.Done);
         Assert.Equal("\u2605\u2606\u2606", button.StarsShown);
-        Assert.Equal("", ButtonOf(select, 1, 1).StarsShown);
+        Assert.Equal("", ButtonOf(select, 0, 0).StarsShown);
     }
 
     private LevelSelectScreen OpenLevelSelectFromLevelComplete()
