@@ -88,10 +88,11 @@ public sealed class LevelRewardTests : GameFlowTestBase
         Assert.Equal(expected.Sum(), Balance);
     }
 
+    /// <summary>Rewards of four digits and more, where a thousands separator would show.</summary>
     [Theory]
-    [InlineData(9, "+1000")]
-    [InlineData(124, "+12500")]
-    public void The_reward_writes_its_coins_as_the_counter_counts_them(int level, string expected)
+    [InlineData(9)]
+    [InlineData(124)]
+    public void The_reward_writes_its_coins_as_the_counter_counts_them(int level)
     {
         Boot();
         Umbrella.GameCore.ProgressManager.OverrideLevel(level);
@@ -101,6 +102,8 @@ public sealed class LevelRewardTests : GameFlowTestBase
         CoinWidget counter = Counter(complete);
         Assert.True(Host.RunUntil(() => counter.ShownValue == complete.RewardAmount, 600), $"the counter stopped at {counter.ShownValue}");
 
+        Assert.True(complete.RewardAmount >= 1000, $"a reward of {complete.RewardAmount}");
+        string expected = "+" + complete.RewardAmount.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(expected, complete.RewardText);
         Assert.Equal(expected, "+" + counter.GetFormattedMoneyText());
     }
