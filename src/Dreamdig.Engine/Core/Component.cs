@@ -78,6 +78,8 @@ public abstract class Component : EngineObject
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => m_owner.GetComponentsInChildren<T>(includeInactive);
 
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class => m_owner.GetComponentsInChildren(results, includeInactive);
+
     public T[] GetComponentsInParent<T>(bool includeInactive = false) where T : class => m_owner.GetComponentsInParent<T>(includeInactive);
 
     /// <summary>Starts a routine owned by this component; its first step runs now.</summary>

@@ -20,6 +20,7 @@ public sealed class KeepClearOfGoal : Component
     private RectTransform? m_rect;
     private Vector2 m_authoredPosition;
     private bool m_cleared;
+    [NonSerialized] private readonly List<Collider> m_goalColliders = new();
 
     /// <summary>Whether the text sits in its clear place now.</summary>
     public bool Cleared => m_cleared;
@@ -52,9 +53,12 @@ public sealed class KeepClearOfGoal : Component
         {
             return false;
         }
-        foreach (Goal goal in goals.Goals)
+        // Checked every frame: an indexed loop, and the goal's colliders gathered into a kept list.
+        IReadOnlyList<Goal> all = goals.Goals;
+        for (int i = 0; i < all.Count; i++)
         {
-            Rect? onScreen = GoalScreenRect(goal, camera);
+            Goal goal = all[i];
+            Rect? onScreen = GoalScreenRect(goal, camera, m_goalColliders);
             if (onScreen is Rect g && g.XMin < text.XMax && text.XMin < g.XMax && g.YMin < text.YMax && text.YMin < g.YMax)
             {
                 return true;
@@ -65,16 +69,21 @@ public sealed class KeepClearOfGoal : Component
 
     private static Rect ScreenRect(RectTransform rect)
     {
-        Vector3[] corners = rect.GetWorldCorners();
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
         return new Rect(new Vector2(corners[0].X, corners[0].Y), new Vector2(corners[2].X - corners[0].X, corners[2].Y - corners[0].Y));
     }
 
     /// <summary>Where the goal and everything it is built of lie on screen (pixels, bottom-left origin), or null when it has no shape.</summary>
-    public static Rect? GoalScreenRect(Goal goal, Camera camera)
+    public static Rect? GoalScreenRect(Goal goal, Camera camera) => GoalScreenRect(goal, camera, new List<Collider>());
+
+    /// <summary>The same, gathering the goal's colliders into <paramref name="colliders"/> (a list kept by a caller that asks every frame).</summary>
+    public static Rect? GoalScreenRect(Goal goal, Camera camera, List<Collider> colliders)
     {
         Vector2 min = new(float.PositiveInfinity);
         Vector2 max = new(float.NegativeInfinity);
-        foreach (Collider collider in goal.GameObject.GetComponentsInChildren<Collider>())
+        goal.GameObject.GetComponentsInChildren(colliders);
+        foreach (Collider collider in colliders)
         {
             (Vector3 lo, Vector3 hi) = collider.Bounds;
             for (int corner = 0; corner < 8; corner++)
