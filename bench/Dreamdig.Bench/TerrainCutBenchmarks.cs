@@ -12,7 +12,8 @@ namespace Dreamdig.Bench;
 /// with cut centres 0.2 apart (the finger's largest gap). Each iteration starts from untouched sand.
 /// FingerCut and DragFrame clip and rebuild the blocks' mesh data; the Scene variants do the same through
 /// the terrain component on a headless engine, so each cut also refills the block meshes and rebuilds their
-/// mesh colliders in the physics world (once per cut, or once per frame of five cuts as the frame loop does).
+/// mesh colliders in the physics world: once per cut, or, as the finger digs, once per frame of five cuts (the
+/// terrain refreshes each changed block once a frame).
 /// BareDifference runs only the clipper, on the very sand polygons and circles those cuts meet, as the yardstick,
 /// in the same run and with the same per-iteration setup; the Ratio column is each cut's cost over it. Tiered
 /// compilation is off, so every iteration runs the same fully optimised code and the ratio is steady.
@@ -98,9 +99,10 @@ public class TerrainCutBenchmarks
         for (int i = 0; i < m_stroke.Count; i++)
         {
             clip.m_clipPosition = m_stroke[i];
-            total += m_terrain.ExecuteClip(clip, ClipType.Difference);
+            total += m_terrain.Dig(clip);
             if (i % CUTS_PER_FRAME == CUTS_PER_FRAME - 1)
             {
+                m_terrain.RefreshChangedBlocks();
                 total += physics.ShapeCount;
             }
         }

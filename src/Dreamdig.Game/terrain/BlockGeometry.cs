@@ -29,6 +29,10 @@ public sealed class BlockGeometry
     private readonly List<(int Start, int End)> m_ranges = new();
     private readonly List<(int Start, int End)> m_holes = new();
     private readonly EdgePolylines m_edges = new();
+    private float m_width;
+    private float m_height;
+    private float m_depth;
+    private bool m_meshStale;
 
     public Paths64 Polygons => polygons;
 
@@ -43,6 +47,16 @@ public sealed class BlockGeometry
     /// </summary>
     public void UpdateGeometryWithMoreVertices(Paths64 paths, BlockSimplification simplification, float width, float height, float depth)
     {
+        UpdatePolygons(paths, simplification, width, height, depth);
+        EnsureMesh();
+    }
+
+    /// <summary>
+    /// Replaces the sand and its dug edges only; the mesh data follows on <see cref="EnsureMesh"/>, so several cuts
+    /// of a block in one frame build its mesh once.
+    /// </summary>
+    public void UpdatePolygons(Paths64 paths, BlockSimplification simplification, float width, float height, float depth)
+    {
         polygons.Clear();
         m_edges.Clear();
         foreach (Path64 path in paths)
@@ -53,14 +67,27 @@ public sealed class BlockGeometry
                 polygons.Add(simplified);
             }
         }
+        m_width = width;
+        m_height = height;
+        m_depth = depth;
+        m_meshStale = true;
+    }
 
+    /// <summary>Builds the mesh data from the sand, if the sand changed since it was last built.</summary>
+    public void EnsureMesh()
+    {
+        if (!m_meshStale)
+        {
+            return;
+        }
+        m_meshStale = false;
         Vertices.Clear();
         Normals.Clear();
         Uvs.Clear();
         FrontTriangles.Clear();
         SideTriangles.Clear();
-        BuildFront(width, height);
-        BuildWalls(depth);
+        BuildFront(m_width, m_height);
+        BuildWalls(m_depth);
     }
 
     private void BuildFront(float width, float height)

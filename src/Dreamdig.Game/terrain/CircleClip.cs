@@ -3,8 +3,8 @@ using Clipper2Lib;
 
 namespace Dreamdig.Game.Terrain;
 
-/// <summary>A circular cut at a position in terrain coordinates.</summary>
-public sealed class CircleClip : IClip
+/// <summary>A circular cut at a position in terrain coordinates: a value handed to the terrain, which keeps none of it.</summary>
+public struct CircleClip : IClip
 {
     public Vector2 m_clipPosition;
     public float m_radius;

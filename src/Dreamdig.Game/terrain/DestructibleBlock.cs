@@ -64,6 +64,7 @@ public sealed class DestructibleBlock : Component
         {
             return;
         }
+        m_geometry.EnsureMesh();
         mesh.Clear();
         mesh.SubMeshCount = 2;
         mesh.Vertices = m_geometry.Vertices.ToArray();

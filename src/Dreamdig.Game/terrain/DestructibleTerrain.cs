@@ -37,6 +37,8 @@ public sealed class DestructibleTerrain : Component
     [NonSerialized] public DestructibleBlock[] blocks = Array.Empty<DestructibleBlock>();
 
     [NonSerialized] private TerrainGrid? m_grid;
+    [NonSerialized] private bool[] m_blockChanged = Array.Empty<bool>();
+    [NonSerialized] private readonly List<int> m_changedBlocks = new();
 
     public float CollidersDepth => m_collidersDepth;
 
@@ -71,12 +73,46 @@ public sealed class DestructibleTerrain : Component
     /// </summary>
     public int ExecuteClip(IClip clip, ClipType clipType)
     {
+        int total = Cut(clip, clipType);
+        RefreshChangedBlocks();
+        return total;
+    }
+
+    /// <summary>
+    /// A finger's cut: takes the circle out of the sand now and marks the blocks it changed; their meshes and
+    /// colliders are refreshed once, however many cuts a frame makes, by <see cref="RefreshChangedBlocks"/> (at the
+    /// latest before the frame is drawn). Returns what <see cref="ExecuteClip"/> returns.
+    /// </summary>
+    public int Dig(in CircleClip cut) => Cut(cut, ClipType.Difference);
+
+    /// <summary>Brings the meshes and colliders of the blocks cut since the last refresh up to date.</summary>
+    public void RefreshChangedBlocks()
+    {
+        for (int i = 0; i < m_changedBlocks.Count; i++)
+        {
+            int index = m_changedBlocks[i];
+            m_blockChanged[index] = false;
+            blocks[index].RefreshMesh();
+        }
+        m_changedBlocks.Clear();
+    }
+
+    protected override void LateUpdate() => RefreshChangedBlocks();
+
+    private int Cut<TClip>(in TClip clip, ClipType clipType) where TClip : IClip
+    {
         TerrainGrid grid = Grid;
         grid.simplifyEpsilonPercent = simplifyEpsilonPercent;
-        int total = grid.ExecuteClip(clip, clipType);
-        foreach (int index in grid.ChangedBlocks)
+        int total = grid.ExecuteClip(clip, clipType, buildMeshes: false);
+        IReadOnlyList<int> changed = grid.ChangedBlocks;
+        for (int i = 0; i < changed.Count; i++)
         {
-            blocks[index].RefreshMesh();
+            int index = changed[i];
+            if (!m_blockChanged[index])
+            {
+                m_blockChanged[index] = true;
+                m_changedBlocks.Add(index);
+            }
         }
         return total;
     }
@@ -158,6 +194,7 @@ public sealed class DestructibleTerrain : Component
     {
         m_grid = new TerrainGrid(blockSize, resolutionX, resolutionY, simplifyEpsilonPercent, m_visibleTerrainDepth);
         blocks = new DestructibleBlock[resolutionX * resolutionY];
+        m_blockChanged = new bool[blocks.Length];
         for (int x = 0; x < resolutionX; x++)
         {
             for (int y = 0; y < resolutionY; y++)

@@ -55,7 +55,7 @@ public sealed class TerrainGrid
 
     public int BlockCount => m_blocks.Length;
 
-    /// <summary>Blocks the last <see cref="ExecuteClip"/> cut (those whose cell passed the overlap test), in the order they were cut.</summary>
+    /// <summary>Blocks the last <see cref="ExecuteClip(IClip, ClipType)"/> cut (those whose cell passed the overlap test), in the order they were cut.</summary>
     public IReadOnlyList<int> RebuiltBlocks => m_rebuilt;
 
     /// <summary>The blocks among <see cref="RebuiltBlocks"/> whose sand actually changed, so their meshes and colliders need refreshing.</summary>
@@ -97,7 +97,13 @@ public sealed class TerrainGrid
     /// Subtracts (for <see cref="ClipType.Difference"/>) the clip's polygon from every block whose cell it overlaps
     /// and rebuilds those blocks. Returns the number of points the clipping left in them, before simplification.
     /// </summary>
-    public int ExecuteClip(IClip clip, ClipType clipType)
+    public int ExecuteClip(IClip clip, ClipType clipType) => ExecuteClip(clip, clipType, buildMeshes: true);
+
+    /// <summary>
+    /// The cut of <see cref="ExecuteClip(IClip, ClipType)"/>; with <paramref name="buildMeshes"/> false the changed
+    /// blocks get their new sand only, and build their mesh data on <see cref="BlockGeometry.EnsureMesh"/>.
+    /// </summary>
+    public int ExecuteClip<TClip>(in TClip clip, ClipType clipType, bool buildMeshes) where TClip : IClip
     {
         UpdateEpsilon();
         m_rebuilt.Clear();
@@ -139,7 +145,11 @@ public sealed class TerrainGrid
                     continue;
                 }
                 SetSimplificationBox(x, y);
-                block.UpdateGeometryWithMoreVertices(m_solution, m_simplification, width, height, visibleDepth);
+                block.UpdatePolygons(m_solution, m_simplification, width, height, visibleDepth);
+                if (buildMeshes)
+                {
+                    block.EnsureMesh();
+                }
                 m_changed.Add(index);
             }
         }

@@ -15,7 +15,7 @@ namespace Dreamdig.Game.Terrain;
 /// pointer and along its path, so a continuous tunnel opens under it. A press that begins on a tappable control
 /// operates it instead and digs nothing until released. The sand effect plays while cuts bite into sand.
 /// </summary>
-public sealed class TouchController : Component, IClip
+public sealed class TouchController : Component
 {
     public const float VFX_TIMEOUT = 0.25f;
     /// <summary>A cut leaving more points than this in its blocks counts as biting into sand.</summary>
@@ -40,6 +40,8 @@ public sealed class TouchController : Component, IClip
     protected override void Update()
     {
         UpdateTouch();
+        // However many circles this frame's stroke cut, each block they changed rebuilds its mesh and collider once.
+        m_destructibleTerrain?.RefreshChangedBlocks();
         UpdateSandVFX();
     }
 
@@ -137,7 +139,7 @@ public sealed class TouchController : Component, IClip
         {
             return;
         }
-        int points = m_destructibleTerrain.ExecuteClip(this, ClipType.Difference);
+        int points = m_destructibleTerrain.Dig(new CircleClip(m_clipPosition, m_sandClipRadius, m_sandClipSegmentCount));
         if (points <= PRODUCTIVE_CUT_POINTS)
         {
             return;
@@ -212,10 +214,4 @@ public sealed class TouchController : Component, IClip
 
     private Vector2 TerrainOffset() => m_destructibleTerrain != null ? m_destructibleTerrain.GetPositionOffset() : Vector2.Zero;
 
-    public ClipBounds GetBounds() => ClipShapes.Bounds(m_clipPosition, m_sandClipRadius, m_sandClipRadius);
-
-    public Path64 GetVertices() => ClipShapes.Circle(m_clipPosition, m_sandClipRadius, m_sandClipSegmentCount);
-
-    public bool CheckBlockOverlapping(Vector2 p, float size) =>
-        ClipShapes.BoxOverlapsBlock(m_clipPosition, m_sandClipRadius, m_sandClipRadius, p, size);
 }

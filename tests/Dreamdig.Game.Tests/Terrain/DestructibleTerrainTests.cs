@@ -128,6 +128,41 @@ public sealed class DestructibleTerrainTests : TerrainTestBase
     }
 
     [Fact]
+    public void A_frame_of_digs_refreshes_each_block_once_and_ends_where_cut_by_cut_refreshes_end()
+    {
+        DestructibleTerrain dug = MakeTerrain();
+        DestructibleTerrain clipped = MakeTerrain(position: new Vector3(20f, 0f, 0f));
+        Host.RunFrame();
+        int[] before = dug.blocks.Select(b => b.mesh!.Version).ToArray();
+        int oneRefresh = -1;
+
+        // A fast drag: five circles 0.2 apart in one frame, most blocks cut by several of them.
+        for (int i = 0; i < 5; i++)
+        {
+            var centre = new Vector2(6f + 0.2f * i, 10f);
+            dug.Dig(new CircleClip(centre, 1.2f, 32));
+            clipped.ExecuteClip(new CircleClip(centre, 1.2f, 32), ClipType.Difference);
+        }
+        Assert.Equal(before, dug.blocks.Select(b => b.mesh!.Version));
+        Host.RunFrame();
+
+        for (int i = 0; i < dug.blocks.Length; i++)
+        {
+            Mesh mine = dug.blocks[i].mesh!, theirs = clipped.blocks[i].mesh!;
+            Assert.Equal(theirs.Vertices, mine.Vertices);
+            Assert.Equal(theirs.GetTriangles(0), mine.GetTriangles(0));
+            Assert.Equal(theirs.GetTriangles(1), mine.GetTriangles(1));
+            int refreshes = mine.Version - before[i];
+            if (refreshes > 0)
+            {
+                oneRefresh = oneRefresh < 0 ? refreshes : oneRefresh;
+                Assert.Equal(oneRefresh, refreshes);
+            }
+        }
+        Assert.True(oneRefresh > 0, "the digs changed no block");
+    }
+
+    [Fact]
     public void A_block_the_cut_takes_nothing_from_keeps_its_mesh()
     {
         DestructibleTerrain terrain = MakeTerrain(columns: 4, rows: 4);

@@ -33,7 +33,7 @@ public sealed class TouchControllerTests : TerrainTestBase
         (TouchController touch, VFXHelper vfx) = MakeController(terrain, segments);
         touch.m_clipPosition = new Vector2(5f, 5f);
 
-        Assert.Equal(points, terrain.ExecuteClip(touch, ClipType.Difference));
+        Assert.Equal(points, terrain.ExecuteClip(new CircleClip(touch.m_clipPosition, touch.m_sandClipRadius, segments), ClipType.Difference));
         touch.ClipTerrain();
 
         Assert.Equal(plays, vfx.IsPlaying);
