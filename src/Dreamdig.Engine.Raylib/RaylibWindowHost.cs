@@ -117,11 +117,18 @@ public sealed class RaylibWindowHost : IDisposable
             hook();
         }
         bool last = m_options.MaxFrames is int limit && m_frames + 1 >= limit;
-        m_renderer.CapturePath = m_options.ScreenshotPath != null && (last || m_runtime.QuitRequested) ? m_options.ScreenshotPath : null;
+        bool screenshot = m_options.ScreenshotPath != null && (last || m_runtime.QuitRequested);
+        string? captureFile = m_options.CaptureDirectory != null ? Path.Combine(m_options.CaptureDirectory, CaptureFileName(m_frames + 1)) : null;
+        m_renderer.CapturePath = captureFile ?? (screenshot ? m_options.ScreenshotPath : null);
         // The first frame has no previous one to measure from.
         float dt = m_options.FixedFrameTime ?? (m_frames == 0 ? 1f / 60f : RL.GetFrameTime());
         m_runtime.RunFrame(dt);
         m_frames++;
+        if (screenshot && captureFile != null && File.Exists(captureFile))
+        {
+            // Recording every frame: the screenshot is a copy of the last one.
+            File.Copy(captureFile, m_options.ScreenshotPath!, overwrite: true);
+        }
         return true;
     }
 
@@ -171,6 +178,9 @@ public sealed class RaylibWindowHost : IDisposable
     }
 
     public void Dispose() => Close();
+
+    /// <summary>The file of frame <paramref name="frameNumber"/> (from 1) in a capture directory.</summary>
+    public static string CaptureFileName(int frameNumber) => $"frame_{frameNumber:D5}.png";
 
     internal void MarkCaptured() => m_captured = true;
 

@@ -20,6 +20,9 @@ public sealed class WindowOptions
     /// <summary>Where to write a PNG of the last frame, or null.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Where to write every frame as frame_00001.png, frame_00002.png, ..., or null.</summary>
+    public string? CaptureDirectory { get; init; }
+
     /// <summary>The TrueType font of the debug overlay; Raylib's small built-in font when null.</summary>
     public string? FontPath { get; init; }
 

@@ -11,12 +11,15 @@ namespace Dreamdig;
 /// <summary>Builds the engine for the game, loads the start-up scene and runs the frame loop.</summary>
 public static class GameLauncher
 {
+    /// <summary>The scene --cpi opens: the one at SceneHandler.CPI_SCENE_PATH.</summary>
+    public const string CAPTURE_SCENE = "CPI";
+
     /// <summary>
     /// Builds a runtime with the game's content loaded and the start-up scene open; with a zero-based
     /// <paramref name="stage"/>, the game opens on that stage past its start screen. Tests use this too.
     /// </summary>
     public static HeadlessHost CreateHeadless(string dataDirectory, IInputSource? input = null, (int Level, int Stage)? stage = null,
-        Action<string, Exception>? sceneLoadFailed = null)
+        Action<string, Exception>? sceneLoadFailed = null, bool captureScene = false)
     {
         // The content types first: the stage list is a content asset.
         GameSetup.Apply();
@@ -27,7 +30,7 @@ public static class GameLauncher
             host.Runtime.Scenes.SceneLoadFailed += sceneLoadFailed;
         }
         DebugLog.OpenFile(Path.Combine(dataDirectory, "log.txt"));
-        OpenStartUpScene(host, stage);
+        OpenStartUpScene(host, stage, captureScene);
         return host;
     }
 
@@ -86,6 +89,10 @@ public static class GameLauncher
         try
         {
             GameSetup.Apply();
+            if (options.CaptureDirectory != null)
+            {
+                CaptureVideo.Prepare(options.CaptureDirectory);
+            }
             plan = RunPlan.Make(options, input);
         }
         catch (Exception e) when (e is ArgumentException or SolutionException or IOException or UnauthorizedAccessException)
@@ -127,9 +134,9 @@ public static class GameLauncher
         }
     }
 
-    private static void OpenStartUpScene(HeadlessHost host, (int Level, int Stage)? stage)
+    private static void OpenStartUpScene(HeadlessHost host, (int Level, int Stage)? stage, bool captureScene = false)
     {
-        host.Runtime.Scenes.LoadSingleNow(host.Runtime.Scenes.BuildList[0]);
+        host.Runtime.Scenes.LoadSingleNow(captureScene ? CAPTURE_SCENE : host.Runtime.Scenes.BuildList[0]);
         if (stage is (int level, int s))
         {
             DirectStageStart.Create(level, s);
@@ -140,7 +147,7 @@ public static class GameLauncher
     private static int RunHeadless(GameOptions options, RunPlan plan, string dataDir, QuitSignals signals)
     {
         string? broken = null;
-        using HeadlessHost host = CreateHeadless(dataDir, plan.Input, plan.Stage, (scene, _) => broken ??= scene);
+        using HeadlessHost host = CreateHeadless(dataDir, plan.Input, plan.Stage, (scene, _) => broken ??= scene, options.Cpi);
         DebugLog.LogToTerminal($"Dreamdig {Application.Version} headless, data in {dataDir}");
         signals.Attach(host.Runtime);
         int frames = options.Frames ?? int.MaxValue;
@@ -178,6 +185,7 @@ public static class GameLauncher
             Height = options.Height,
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotFile,
+            CaptureDirectory = options.CaptureDirectory,
             FontPath = Path.Combine(ContentPaths.Root, "Fonts", "DejaVuSans.ttf"),
             FixedFrameTime = options.FixedFrames ? HeadlessHost.DEFAULT_FRAME_TIME : null,
         });
@@ -187,12 +195,16 @@ public static class GameLauncher
         window.Open();
         signals.Attach(host.Runtime);
         DebugLog.LogToTerminal($"Dreamdig {Application.Version} in a {options.Width} x {options.Height} window, data in {dataDir}");
-        OpenStartUpScene(host, plan.Stage);
+        OpenStartUpScene(host, plan.Stage, options.Cpi);
         while (window.Step())
         {
         }
         window.Close();
         bool saved = host.Quit();
+        if (options.CaptureDirectory != null)
+        {
+            CaptureVideo.Encode(options.CaptureDirectory);
+        }
         return saved && !window.CaptureFailed ? 0 : 1;
     }
 }

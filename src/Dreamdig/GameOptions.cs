@@ -17,6 +17,9 @@ public sealed class GameOptions
   --solution            play the stage's shipped solution (with --stage)
   --record FILE         write this run's input in the --input format (a .solution file: as a solution)
   --list-components     print every authorable component with its fields, types and defaults
+  --capture DIR         write every frame as DIR/frame_00001.png, ... (window; fixed frames); with ffmpeg on
+                        the PATH also DIR/capture.mp4
+  --cpi                 open the capture scene (a short playable dig for trailers) instead of the game
   --unit-tests          run the in-game tests headless, write HXTools/tmp/HalvixUnitTestResults_*.json
                         under the working directory; exit code 1 if one fails";
 
@@ -33,9 +36,11 @@ public sealed class GameOptions
     public bool ListComponents { get; private set; }
     public string? ContentDirectory { get; private set; }
     public bool UnitTests { get; private set; }
+    public string? CaptureDirectory { get; private set; }
+    public bool Cpi { get; private set; }
 
     /// <summary>Scripted or recorded runs step fixed 1/60 s frames in the window too, so they replay exactly.</summary>
-    public bool FixedFrames => InputFile != null || Solution || RecordFile != null;
+    public bool FixedFrames => InputFile != null || Solution || RecordFile != null || CaptureDirectory != null;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with the reason when they are wrong.</summary>
     /// <summary>The largest window side a GPU is asked for; beyond it textures and framebuffers fail.</summary>
@@ -114,9 +119,23 @@ public sealed class GameOptions
                 case "--unit-tests":
                     o.UnitTests = true;
                     break;
+                case "--capture":
+                    o.CaptureDirectory = Value();
+                    break;
+                case "--cpi":
+                    o.Cpi = true;
+                    break;
                 default:
                     throw new ArgumentException($"unknown option '{a}'");
             }
+        }
+        if (o.CaptureDirectory != null && o.Headless)
+        {
+            throw new ArgumentException("--capture records what the window draws: leave out --headless");
+        }
+        if (o.Cpi && (o.Stage != null || o.Solution))
+        {
+            throw new ArgumentException("--cpi opens the capture scene, not a stage: leave out --stage and --solution");
         }
         if (o.Solution && o.Stage == null)
         {

@@ -1,0 +1,108 @@
+using System.Buffers.Binary;
+using Dreamdig.Engine;
+using Dreamdig.Game.Tests.App;
+
+namespace Dreamdig.Game.Tests.DevTools;
+
+/// <summary>--capture and --cpi from the command line, and the hand-over of the frames to ffmpeg.</summary>
+public sealed class CaptureOptionTests : IDisposable
+{
+    private readonly string m_root = Path.Combine(Path.GetTempPath(), "dreamdig-capture", Guid.NewGuid().ToString("N"));
+
+    public CaptureOptionTests()
+    {
+        DebugLog.EchoToStandardError = false;
+        DebugLog.ClearRecent();
+        Directory.CreateDirectory(m_root);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(m_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData("--capture records what the window draws", "--headless", "--capture", "frames")]
+    [InlineData("--cpi opens the capture scene, not a stage", "--cpi", "--stage", "1-1")]
+    public void Options_that_cannot_go_together_exit_2(string message, params string[] args)
+    {
+        (int code, string err) = GameProcess.Run([.. args, "--data-dir", Path.Combine(m_root, "data")]);
+
+        Assert.Equal(2, code);
+        Assert.Contains(message, err);
+    }
+
+    [Fact]
+    public void The_cpi_scene_runs_headless_to_its_end_without_errors()
+    {
+        string script = Path.Combine(m_root, "hold.txt");
+        File.WriteAllText(script, "10 down 0.5 0.5\n400 up\n");
+        string dataDir = Path.Combine(m_root, "data");
+
+        (int code, string err) = GameProcess.Run("--headless", "--cpi", "--input", script, "--frames", "420", "--data-dir", dataDir);
+
+        Assert.True(code == 0, err);
+        Assert.DoesNotContain("error", File.ReadAllText(Path.Combine(dataDir, "log.txt")));
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(3, false)]
+    public void The_frames_reach_ffmpeg_as_single_arguments_whatever_the_folder_is_called(int exitCode, bool encoded)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        string tools = Path.Combine(m_root, "tools");
+        Directory.CreateDirectory(tools);
+        string argsFile = Path.Combine(m_root, "args.txt");
+        string fake = Path.Combine(tools, "ffmpeg");
+        File.WriteAllText(fake, $"#!/bin/sh\nprintf '%s\\n' \"$@\" > '{argsFile}'\necho 'broken pipe' >&2\nexit {exitCode}\n");
+        File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        string frames = Path.Combine(m_root, "my frames; rm -rf ~");
+        Directory.CreateDirectory(frames);
+        string? path = Environment.GetEnvironmentVariable("PATH");
+        bool result;
+        try
+        {
+            Environment.SetEnvironmentVariable("PATH", tools + Path.PathSeparator + path);
+            result = CaptureVideo.Encode(frames);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("PATH", path);
+        }
+
+        Assert.Equal(encoded, result);
+        string[] args = File.ReadAllLines(argsFile);
+        Assert.Contains(Path.Combine(frames, "frame_%05d.png"), args);
+        Assert.Equal(Path.Combine(frames, CaptureVideo.VIDEO_FILE), args[^1]);
+        Assert.Equal(["-framerate", "60"], args.SkipWhile(a => a != "-framerate").Take(2));
+        if (!encoded)
+        {
+            Assert.Contains(DebugLog.Recent, l => l.Contains("ffmpeg could not make the capture video: broken pipe", StringComparison.Ordinal));
+        }
+    }
+
+    [WindowFact]
+    public void Capturing_a_scripted_dig_writes_every_frame_as_a_numbered_picture_of_the_window()
+    {
+        string frames = Path.Combine(m_root, "frames");
+
+        (int code, string err) = GameProcess.Run("--stage", "1-1", "--solution", "--frames", "24", "--capture", frames,
+            "--data-dir", Path.Combine(m_root, "data"));
+
+        Assert.True(code == 0, err);
+        string[] files = Directory.GetFiles(frames, "frame_*.png").Select(Path.GetFileName).Order().ToArray()!;
+        Assert.Equal(Enumerable.Range(1, 24).Select(i => $"frame_{i:D5}.png"), files);
+        byte[] header = File.ReadAllBytes(Path.Combine(frames, files[^1]))[..24];
+        Assert.Equal((540, 960), (BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(20))));
+    }
+}
