@@ -66,7 +66,17 @@ public static class CaptureVideo
         {
             psi.ArgumentList.Add(arg);
         }
-        using Process process = Process.Start(psi)!;
+        Process process;
+        try
+        {
+            process = Process.Start(psi)!;
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            DebugLog.LogError($"could not start {ffmpeg} for the capture video: {e.Message}");
+            return false;
+        }
+        using Process started = process;
         Task<string> errors = process.StandardError.ReadToEndAsync();
         process.StandardOutput.ReadToEnd();
         if (!process.WaitForExit(TimeSpan.FromMinutes(5)))

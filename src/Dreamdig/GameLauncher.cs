@@ -11,8 +11,6 @@ namespace Dreamdig;
 /// <summary>Builds the engine for the game, loads the start-up scene and runs the frame loop.</summary>
 public static class GameLauncher
 {
-    /// <summary>The scene --cpi opens: the one at SceneHandler.CPI_SCENE_PATH.</summary>
-    public const string CAPTURE_SCENE = "CPI";
 
     /// <summary>
     /// Builds a runtime with the game's content loaded and the start-up scene open; with a zero-based
@@ -136,7 +134,7 @@ public static class GameLauncher
 
     private static void OpenStartUpScene(HeadlessHost host, (int Level, int Stage)? stage, bool captureScene = false)
     {
-        host.Runtime.Scenes.LoadSingleNow(captureScene ? CAPTURE_SCENE : host.Runtime.Scenes.BuildList[0]);
+        host.Runtime.Scenes.LoadSingleNow(captureScene ? StageList.CAPTURE_SCENE : host.Runtime.Scenes.BuildList[0]);
         if (stage is (int level, int s))
         {
             DirectStageStart.Create(level, s);

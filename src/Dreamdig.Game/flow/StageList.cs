@@ -27,8 +27,11 @@ public sealed class StageList
         return new StageList(list);
     }
 
-    /// <summary>The game's scenes: the build list's own, then every scene the level list names.</summary>
-    public static ContentSceneSource CreateSceneSource() => new(Load().SceneNames());
+    /// <summary>The capture scene recorded for trailers (--cpi), loadable after every stage.</summary>
+    public const string CAPTURE_SCENE = "CPI";
+
+    /// <summary>The game's scenes: the build list's own, then every scene the level list names, then the capture scene.</summary>
+    public static ContentSceneSource CreateSceneSource() => new([.. Load().SceneNames(), CAPTURE_SCENE]);
 
     public int LevelCount => m_list.levels.Length;
 

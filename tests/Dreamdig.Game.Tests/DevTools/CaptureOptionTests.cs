@@ -74,6 +74,12 @@ public sealed class CaptureOptionTests : IDisposable
         {
             Environment.SetEnvironmentVariable("PATH", tools + Path.PathSeparator + path);
             result = CaptureVideo.Encode(frames);
+            // A script just written may be refused for a moment while another process forked meanwhile holds it.
+            for (int attempt = 0; attempt < 5 && !File.Exists(argsFile); attempt++)
+            {
+                Thread.Sleep(100);
+                result = CaptureVideo.Encode(frames);
+            }
         }
         finally
         {

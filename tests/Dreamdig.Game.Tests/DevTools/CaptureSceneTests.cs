@@ -48,6 +48,8 @@ public sealed class CaptureSceneTests : IDisposable
     public void Nothing_moves_until_the_first_press_which_starts_the_timeline_at_full_time_scale()
     {
         CPIAnimationPlayer player = Find<CPIAnimationPlayer>();
+        Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, HXGameplay.SceneHandler.CPI_SCENE_PATH)));
+        Assert.Equal(HXGameplay.StageList.CAPTURE_SCENE, m_host.Runtime.Scenes.ActiveScene.Name);
         Assert.Equal((0f, 1f, false), (Dig.Speed, Time.TimeScale, Find<TimelinePlayer>().IsPlaying));
 
         Hold(40);

@@ -12,7 +12,7 @@ public sealed class StageListTests
         ContentSceneSource source = StageList.CreateSceneSource();
 
         Assert.Equal("Main", source.BuildList[0]);
-        Assert.Equal(ShippedStages.List.SceneNames(), source.BuildList.Skip(1));
+        Assert.Equal([.. ShippedStages.List.SceneNames(), StageList.CAPTURE_SCENE], source.BuildList.Skip(1));
     }
 
     [Fact]
