@@ -6,18 +6,15 @@ namespace Dreamdig.Engine.Tests;
 /// A fresh headless runtime per test, with a temporary data directory, hand-built scenes and a few named
 /// layers beside the engine's own (a game names its layers the same way, from its settings).
 /// </summary>
-public abstract class EngineTestBase : IDisposable
+public abstract class EngineTestBase : HostedTest
 {
     public const int SAND_LAYER = 8;
     public const int TOUCH_LAYER = 9;
     public const int RAGDOLL_LAYER = 10;
     public const int HAZARD_LAYER = 11;
 
-    protected EngineTestBase()
+    protected EngineTestBase() : base("engine-tests")
     {
-        DebugLog.EchoToStandardError = false;
-        DataDir = Path.Combine(Path.GetTempPath(), "dreamdig-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
         Scenes = new TestSceneSource();
         Host = new HeadlessHost(DataDir, Scenes);
         Runtime.LayerNames.Set(SAND_LAYER, "Sand");
@@ -26,24 +23,5 @@ public abstract class EngineTestBase : IDisposable
         Runtime.LayerNames.Set(HAZARD_LAYER, "Hazard");
     }
 
-    protected string DataDir { get; }
-
     protected TestSceneSource Scenes { get; }
-
-    protected HeadlessHost Host { get; }
-
-    protected EngineRuntime Runtime => Host.Runtime;
-
-    public virtual void Dispose()
-    {
-        Assert.Empty(Host.Runtime.HookErrors);
-        Host.Dispose();
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
 }

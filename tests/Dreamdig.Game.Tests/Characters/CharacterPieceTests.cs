@@ -133,7 +133,7 @@ public sealed class CharacterPieceTests : PawnTestBase
         KeyPressAnimations keys = new GameObject("Keys").AddComponent<KeyPressAnimations>();
         keys.m_pawn = pawn;
         keys.m_keyPressPairs = new[] { new KeyPressAnimations.KeyPressPair { keyCode = KeyCode.J, animation = "Idle" } };
-        var input = new Dreamdig.Game.Tests.Flow.ManualInput();
+        var input = new ManualInput();
         Host.Runtime.InputSource = input;
         Host.RunFrame();
         input.Tap(KeyCode.J);

@@ -11,39 +11,24 @@ namespace Dreamdig.Game.Tests.Characters;
 /// A fresh headless runtime with real physics per test. Items are moved into and out of trigger
 /// volumes by teleporting gravity-free bodies, so each arrival is exactly one trigger entry.
 /// </summary>
-public abstract class CharacterTestBase : IDisposable
+public abstract class CharacterTestBase : HostedTest
 {
-    private readonly string m_dataDir;
-
-    protected CharacterTestBase()
+    protected CharacterTestBase() : base("character-tests")
     {
-        DebugLog.EchoToStandardError = false;
-        m_dataDir = Path.Combine(Path.GetTempPath(), "dreamdig-character-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(m_dataDir);
-        Host = new HeadlessHost(m_dataDir);
+        Host = new HeadlessHost(DataDir);
         GameSetup.Apply(Host.Runtime);
         GameplayEvents.GoalReachedEvent += CountGoalReached;
     }
-
-    protected HeadlessHost Host { get; }
 
     protected int GoalReachedEvents { get; private set; }
 
     /// <summary>Somewhere no volume reaches.</summary>
     protected static readonly Vector3 FAR_AWAY = new(100f, 0f, 0f);
 
-    public virtual void Dispose()
+    public override void Dispose()
     {
         GameplayEvents.GoalReachedEvent -= CountGoalReached;
-        Assert.Empty(Host.Runtime.HookErrors);
-        Host.Dispose();
-        try
-        {
-            Directory.Delete(m_dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        base.Dispose();
     }
 
     /// <summary>A goal whose trigger is a 2-unit box at <paramref name="position"/>, configured before it wakes.</summary>

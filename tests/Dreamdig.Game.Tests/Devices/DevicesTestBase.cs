@@ -8,36 +8,16 @@ using Dreamdig.Game.Tests.Flow;
 namespace Dreamdig.Game.Tests.Devices;
 
 /// <summary>A fresh headless runtime per test with input the test presses, and water boxes built the way the shipped template is.</summary>
-public abstract class DevicesTestBase : IDisposable
+public abstract class DevicesTestBase : HostedTest
 {
-    private readonly string m_dataDir;
-
-    protected DevicesTestBase()
+    protected DevicesTestBase() : base("device-tests")
     {
-        DebugLog.EchoToStandardError = false;
-        m_dataDir = Path.Combine(Path.GetTempPath(), "dreamdig-device-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(m_dataDir);
         Input = new ManualInput();
-        Host = new HeadlessHost(m_dataDir, input: Input);
+        Host = new HeadlessHost(DataDir, input: Input);
         GameSetup.Apply(Host.Runtime);
     }
 
     internal ManualInput Input { get; }
-
-    protected HeadlessHost Host { get; }
-
-    public virtual void Dispose()
-    {
-        Assert.Empty(Host.Runtime.HookErrors);
-        Host.Dispose();
-        try
-        {
-            Directory.Delete(m_dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
 
     protected void RunSeconds(float seconds) => Host.RunFrames((int)MathF.Round(seconds / Host.FrameTime));
 

@@ -101,7 +101,7 @@ public sealed class MathHelperTests
     [Fact]
     public void Random_colours_stay_bright_and_opaque()
     {
-        using var runtime = new Flow.RuntimeScope();
+        using var runtime = new RuntimeScope();
         GameRandom.InitState(7);
         for (int i = 0; i < 200; i++)
         {

@@ -5,27 +5,18 @@ using Dreamdig.Game.Tests.Services;
 namespace Dreamdig.Game.Tests.Flow;
 
 /// <summary>A headless runtime over scenes built in code, with the service layer installed over memory.</summary>
-public abstract class FlowTestBase : IDisposable
+public abstract class FlowTestBase : HostedTest
 {
-    private readonly string m_dataDir;
-
-    protected FlowTestBase()
+    protected FlowTestBase() : base("flow-tests")
     {
-        DebugLog.EchoToStandardError = false;
-        m_dataDir = Path.Combine(Path.GetTempPath(), "dreamdig-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(m_dataDir);
-        Scenes = new CodeSceneSource();
-        Host = new HeadlessHost(m_dataDir, Scenes);
+        Scenes = new TestSceneSource();
+        Host = new HeadlessHost(DataDir, Scenes);
         Services = new ServiceLayerFixture();
     }
 
-    internal CodeSceneSource Scenes { get; }
+    internal TestSceneSource Scenes { get; }
 
     internal ServiceLayerFixture Services { get; }
-
-    protected HeadlessHost Host { get; }
-
-    protected EngineRuntime Runtime => Host.Runtime;
 
     /// <summary>Runs <paramref name="action"/> inside the next frame (routine phase), as game code would.</summary>
     protected void DuringNextFrame(Action action) => Runtime.Routines.Start(null, NextFrame(action));
@@ -38,17 +29,4 @@ public abstract class FlowTestBase : IDisposable
 
     protected string[] LoadedSceneNames() =>
         Runtime.Scenes.LoadedScenes.Where(s => s.BuildIndex >= 0).Select(s => s.Name).ToArray();
-
-    public virtual void Dispose()
-    {
-        Assert.Empty(Runtime.HookErrors);
-        Host.Dispose();
-        try
-        {
-            Directory.Delete(m_dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
 }

@@ -9,38 +9,45 @@ using Screen = HXUserInterface.Screen;
 namespace Dreamdig.Game.Tests.Flow;
 
 /// <summary>The shipped game on the headless host: the main scene, the scene list and the stage scenes.</summary>
-public abstract class GameFlowTestBase : IDisposable
+public abstract class GameFlowTestBase : HostedTest
 {
-    private readonly string m_dataDir = Path.Combine(Path.GetTempPath(), "dreamdig-tests", Guid.NewGuid().ToString("N"));
-
-    protected GameFlowTestBase()
+    protected GameFlowTestBase() : base("game-tests")
     {
-        DebugLog.EchoToStandardError = false;
-        DebugLog.ClearRecent();
-        Directory.CreateDirectory(m_dataDir);
         Input = new ManualInput();
-        Host = GameLauncher.CreateHeadless(m_dataDir, Input);
+        Host = GameLauncher.CreateHeadless(DataDir, Input);
+        ListenToTheHub();
+    }
+
+    internal ManualInput Input { get; }
+
+    /// <summary>Quits (saving, as a player closing the game) and starts the game again on the same data.</summary>
+    protected void Reboot()
+    {
+        Host.Quit();
+        HookErrors.AssertCount(Host.Runtime, 0);
+        StopListening();
+        Host.Dispose();
+        DebugLog.CloseFile();
+        Host = GameLauncher.CreateHeadless(DataDir, Input);
+        // The hub belongs to the runtime: the new game's milestones are heard on its own.
+        ListenToTheHub();
+    }
+
+    private void ListenToTheHub()
+    {
         GameplayEvents.StageComplete += OnStageComplete;
         GameplayEvents.LevelComplete += OnLevelComplete;
         GameplayEvents.RestartedGame += OnRestartedGame;
         GameplayEvents.GameStarted += OnGameStarted;
     }
 
-    internal ManualInput Input { get; }
-
-    protected HeadlessHost Host { get; private set; }
-
-    /// <summary>Quits (saving, as a player closing the game) and starts the game again on the same data.</summary>
-    protected void Reboot()
+    private void StopListening()
     {
-        Host.Quit();
-        Assert.Empty(Host.Runtime.HookErrors);
-        Host.Dispose();
-        DebugLog.CloseFile();
-        Host = GameLauncher.CreateHeadless(m_dataDir, Input);
+        GameplayEvents.StageComplete -= OnStageComplete;
+        GameplayEvents.LevelComplete -= OnLevelComplete;
+        GameplayEvents.RestartedGame -= OnRestartedGame;
+        GameplayEvents.GameStarted -= OnGameStarted;
     }
-
-    protected string DataDir => m_dataDir;
 
     /// <summary>Hub events in the order they were sent.</summary>
     protected List<string> Events { get; } = new();
@@ -118,21 +125,11 @@ public abstract class GameFlowTestBase : IDisposable
 
     private void OnGameStarted() => Events.Add("GameStarted");
 
-    public void Dispose()
+    public override void Dispose()
     {
-        GameplayEvents.StageComplete -= OnStageComplete;
-        GameplayEvents.LevelComplete -= OnLevelComplete;
-        GameplayEvents.RestartedGame -= OnRestartedGame;
-        GameplayEvents.GameStarted -= OnGameStarted;
-        Assert.Empty(Host.Runtime.HookErrors);
-        Host.Dispose();
+        Host.Runtime.MakeCurrent();
+        StopListening();
         DebugLog.CloseFile();
-        try
-        {
-            Directory.Delete(m_dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        base.Dispose();
     }
 }

@@ -6,7 +6,7 @@ namespace Dreamdig.Game.Tests.Services;
 /// <summary>The service layer over a preference store in a temporary directory, installed in the facade.</summary>
 internal sealed class ServiceLayerFixture : IDisposable
 {
-    private readonly Flow.RuntimeScope? m_ownRuntime;
+    private readonly RuntimeScope? m_ownRuntime;
 
     public const string VERSION = "1.2.3";
 
@@ -23,7 +23,7 @@ internal sealed class ServiceLayerFixture : IDisposable
     public ServiceLayerFixture(TempPreferences? preferences = null, List<string>? journal = null, string version = VERSION)
     {
         // The facade belongs to a runtime; a restart keeps the one the first layer made.
-        m_ownRuntime = Dreamdig.Engine.EngineRuntime.HasCurrent ? null : new Flow.RuntimeScope();
+        m_ownRuntime = Dreamdig.Engine.EngineRuntime.HasCurrent ? null : new RuntimeScope();
         Preferences = preferences ?? new TempPreferences();
         Analytics = new RecordingAnalyticsProvider(journal);
         Store = new SaveDataManager(Preferences.Store, version, Log.Add);

@@ -7,35 +7,12 @@ using HXGameplay;
 namespace Dreamdig.Game.Tests.Terrain;
 
 /// <summary>A fresh headless runtime per test, with helpers that build a terrain the way a stage scene would.</summary>
-public abstract class TerrainTestBase : IDisposable
+public abstract class TerrainTestBase : HostedTest
 {
-    private readonly string m_dataDir;
-
-    protected TerrainTestBase()
+    protected TerrainTestBase() : base("terrain-tests")
     {
-        DebugLog.EchoToStandardError = false;
-        m_dataDir = Path.Combine(Path.GetTempPath(), "dreamdig-terrain-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(m_dataDir);
-        Host = new HeadlessHost(m_dataDir);
+        Host = new HeadlessHost(DataDir);
         GameSetup.Apply(Host.Runtime);
-    }
-
-    protected HeadlessHost Host { get; }
-
-    /// <summary>Hook errors a test provokes on purpose; any others fail the test.</summary>
-    protected int ExpectedHookErrors { get; set; }
-
-    public virtual void Dispose()
-    {
-        Assert.Equal(ExpectedHookErrors, Host.Runtime.HookErrors.Count);
-        Host.Dispose();
-        try
-        {
-            Directory.Delete(m_dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
     }
 
     /// <summary>A stage root carrying the World that a terrain takes its materials from.</summary>

@@ -2,10 +2,10 @@ using System.Numerics;
 using Dreamdig.Engine;
 using Dreamdig.Engine.InputSystem;
 
-namespace Dreamdig.Game.Tests.Flow;
+namespace Dreamdig.Testing;
 
 /// <summary>Input a test presses as it goes: the pointer is held from <see cref="Press"/> to <see cref="Release"/>.</summary>
-internal sealed class ManualInput : IInputSource
+public sealed class ManualInput : IInputSource
 {
     private readonly List<KeyCode> m_keys = new();
     private bool m_held;

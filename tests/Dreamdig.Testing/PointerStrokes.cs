@@ -1,12 +1,11 @@
 using System.Numerics;
 using Dreamdig.Engine;
 using Dreamdig.Engine.Rendering;
-using Dreamdig.Game.Tests.Flow;
 
-namespace Dreamdig.Game.Tests.Characters;
+namespace Dreamdig.Testing;
 
 /// <summary>Digging as a player does: the pointer held down and dragged across the slab's face.</summary>
-internal static class PointerStrokes
+public static class PointerStrokes
 {
     /// <summary>Holds the pointer down through <paramref name="points"/> (x, y pairs on the slab's face), 0.3 units a frame, then lets go.</summary>
     public static void Stroke(HeadlessHost host, ManualInput input, float[] points)

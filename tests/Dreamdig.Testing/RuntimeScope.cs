@@ -1,9 +1,9 @@
 using Dreamdig.Engine;
 
-namespace Dreamdig.Game.Tests.Flow;
+namespace Dreamdig.Testing;
 
 /// <summary>A bare runtime for tests of code that needs one only for its per-run state (event hubs, the facade, the random source).</summary>
-internal sealed class RuntimeScope : IDisposable
+public sealed class RuntimeScope : IDisposable
 {
     private readonly string m_dataDir = Path.Combine(Path.GetTempPath(), "dreamdig-runtime-scope", Guid.NewGuid().ToString("N"));
 
