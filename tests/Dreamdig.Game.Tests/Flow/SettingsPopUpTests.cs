@@ -117,4 +117,24 @@ public sealed class SettingsPopUpTests : GameFlowTestBase
         Assert.Single(Records("Audio SFX"));
         Assert.Equal(0f, Umbrella.Audio.GetChannel(AudioManager.CHANNEL_MUSIC).Group!.Volume);
     }
+
+    [Fact]
+    public void The_music_switch_widget_shows_the_music_state_and_a_press_sets_music_and_effects_to_its_opposite()
+    {
+        Boot();
+        var go = new GameObject("MusicSwitch");
+        go.SetActive(false);
+        SoundToggleWidget widget = go.AddComponent<SoundToggleWidget>();
+        widget.m_on = new GameObject("On");
+        widget.m_off = new GameObject("Off");
+        go.SetActive(true);
+        Umbrella.Audio.SFXEnabled = false;
+        Host.RunFrame();
+        Assert.True(widget.m_on.ActiveSelf && !widget.m_off.ActiveSelf);
+
+        widget.OnMusicTooglePressed();
+
+        Assert.False(Umbrella.Audio.MusicEnabled || Umbrella.Audio.SFXEnabled);
+        Assert.True(widget.m_off.ActiveSelf && !widget.m_on.ActiveSelf);
+    }
 }

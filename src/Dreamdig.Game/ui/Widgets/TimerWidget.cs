@@ -1,0 +1,129 @@
+using System.Globalization;
+using Dreamdig.Engine;
+using Dreamdig.Engine.UI;
+
+namespace HXUserInterface;
+
+/// <summary>
+/// A clock on the screen, counting up or down, shown as "00:00", seconds, or seconds plus one; authored
+/// actions fire as the shown second passes their time, at most one per second, latest time first.
+/// </summary>
+public sealed class TimerWidget : Component
+{
+    public enum Format
+    {
+        MINUTES_SECONDS = 0,
+        SECONDS = 1,
+        SECONDS_PLUS_1 = 2,
+    }
+
+    [Serializable]
+    public sealed class TimeAction
+    {
+        public int time;
+        public AuthoredEvent action = new();
+    }
+
+    public Text? m_display;
+    public Format m_displayFormat = Format.MINUTES_SECONDS;
+    public List<TimeAction> m_timeActions = new();
+
+    private float m_timer;
+    private bool m_running;
+    private bool m_countDown;
+    private float m_time;
+    private int m_lastSecond = -1;
+    private Action? m_countDownFinishedCallback;
+
+    /// <summary>The whole second at which the last timed action of any timer fired, kept for the running game.</summary>
+    private sealed class ActionClock
+    {
+        public int Second;
+    }
+
+    public static int ActionTime => EngineRuntime.HasCurrent ? EngineRuntime.Current.Services.Find<ActionClock>()?.Second ?? 0 : 0;
+
+    protected override void Awake() => m_timeActions.Sort((a, b) => b.time.CompareTo(a.time));
+
+    public void StartTimer()
+    {
+        m_timer = 0f;
+        m_countDown = false;
+        m_running = true;
+    }
+
+    public void StartCountDown(float seconds, Action? callback)
+    {
+        m_timer = m_time = seconds;
+        m_countDownFinishedCallback = callback;
+        m_countDown = true;
+        m_running = true;
+    }
+
+    public void PauseTimer() => m_running = false;
+
+    public void ResumeTimer() => m_running = true;
+
+    /// <summary>A count-down goes back to 0, a count-up to its start time.</summary>
+    public void Reset() => m_timer = m_countDown ? 0f : m_time;
+
+    public void AddTime(float seconds) => m_timer += seconds;
+
+    public bool IsRunning() => m_running;
+
+    public float GetTime() => m_timer;
+
+    public void SetDisplay(Text? display) => m_display = display;
+
+    protected override void Update()
+    {
+        if (!m_running)
+        {
+            return;
+        }
+        if (m_countDown)
+        {
+            m_timer -= Time.DeltaTime;
+            if (m_timer <= 0f)
+            {
+                m_running = false;
+                m_timer = 0f;
+                m_countDownFinishedCallback?.Invoke();
+            }
+        }
+        else
+        {
+            m_timer += Time.DeltaTime;
+        }
+        int s = (int)MathF.Floor(m_timer);
+        if (m_display != null)
+        {
+            m_display.text = FormatTime(m_timer, m_displayFormat);
+        }
+        if (s != m_lastSecond && m_timeActions.Count > 0 && m_timeActions[0].time >= s)
+        {
+            ActionClock? clock = Runtime.Services.Find<ActionClock>();
+            if (clock == null)
+            {
+                clock = new ActionClock();
+                Runtime.Services.Add(clock);
+            }
+            clock.Second = s;
+            TimeAction next = m_timeActions[0];
+            m_timeActions.RemoveAt(0);
+            next.action.Invoke();
+        }
+        m_lastSecond = s;
+    }
+
+    public static string FormatTime(float timer, Format format)
+    {
+        int s = (int)MathF.Floor(timer);
+        return format switch
+        {
+            Format.SECONDS => s.ToString(CultureInfo.InvariantCulture),
+            Format.SECONDS_PLUS_1 => (s + 1).ToString(CultureInfo.InvariantCulture),
+            _ => ((int)MathF.Floor(timer / 60f)).ToString("00", CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture),
+        };
+    }
+}
