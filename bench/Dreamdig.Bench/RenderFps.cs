@@ -14,7 +14,9 @@ namespace Dreamdig.Bench;
 /// Frames per second of drawing a busy stage in a real window (vsync off): the shipped 10 x 14 first stage with tunnels
 /// cut every other frame, water, three jointed characters, a sand effect, a 101-point line and a game-screen
 /// overlay (title, counters and buttons drawn with the bundled font).
-/// Run under xvfb-run for Mesa's software renderer: dotnet run -c Release --project bench/Dreamdig.Bench -- render-fps [frames] [screenshot.png]
+/// Run under xvfb-run for Mesa's software renderer:
+/// dotnet run -c Release --project bench/Dreamdig.Bench -- render-fps [--width W --height H] [--msaa on|off] [--runs N] [--frames N] [--screenshot FILE]
+/// With several runs it reports the slowest.
 /// </summary>
 public static class RenderFps
 {
@@ -22,7 +24,35 @@ public static class RenderFps
 
     public static void Run(string[] args)
     {
-        int frames = args.Length > 0 ? int.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 660;
+        int frames = 660, width = WindowOptions.DEFAULT_WIDTH, height = WindowOptions.DEFAULT_HEIGHT, runs = 1;
+        bool multisample = true;
+        string? screenshot = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--frames": frames = Number(args[++i]); break;
+                case "--width": width = Number(args[++i]); break;
+                case "--height": height = Number(args[++i]); break;
+                case "--runs": runs = Number(args[++i]); break;
+                case "--msaa": multisample = args[++i] != "off"; break;
+                case "--screenshot": screenshot = args[++i]; break;
+                default: throw new ArgumentException($"render-fps: unknown argument '{args[i]}'");
+            }
+        }
+        double worst = double.MaxValue;
+        for (int run = 1; run <= runs; run++)
+        {
+            double fps = RunOnce(frames, width, height, multisample, screenshot);
+            worst = Math.Min(worst, fps);
+        }
+        Console.WriteLine($"{width} x {height}, multisampling {(multisample ? "on" : "off")}: min of {runs} run(s) {worst:F1} fps");
+    }
+
+    private static int Number(string text) => int.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
+
+    private static double RunOnce(int frames, int width, int height, bool multisample, string? screenshot)
+    {
         string dataDir = Path.Combine(Path.GetTempPath(), "dreamdig-render-fps");
         ContentPaths.Root = Path.Combine(RepositoryRoot(), "src", "Dreamdig", "content");
         using var host = new HeadlessHost(dataDir);
@@ -31,9 +61,12 @@ public static class RenderFps
         using var window = new RaylibWindowHost(host.Runtime, new WindowOptions
         {
             MaxFrames = frames,
+            Width = width,
+            Height = height,
+            Multisample = multisample,
             VSync = false,
             FontPath = Path.Combine(ContentPaths.Root, "Fonts", "DejaVuSans.ttf"),
-            ScreenshotPath = args.Length > 1 ? args[1] : null,
+            ScreenshotPath = screenshot,
         });
         UiPainter.Attach(window, host.Runtime);
         window.Open();
@@ -58,7 +91,9 @@ public static class RenderFps
         }
         clock.Stop();
         window.Close();
-        Console.WriteLine($"{counted} frames in {clock.Elapsed.TotalSeconds:F2} s: {counted / clock.Elapsed.TotalSeconds:F1} fps, {clock.Elapsed.TotalMilliseconds / Math.Max(1, counted):F2} ms a frame");
+        double fps = counted / clock.Elapsed.TotalSeconds;
+        Console.WriteLine($"{counted} frames in {clock.Elapsed.TotalSeconds:F2} s: {fps:F1} fps, {clock.Elapsed.TotalMilliseconds / Math.Max(1, counted):F2} ms a frame");
+        return fps;
     }
 
     private static void BuildStage(out DestructibleTerrain terrain)

@@ -36,6 +36,9 @@ public sealed class WindowOptions
     /// </summary>
     public float? FixedFrameTime { get; init; }
 
-    /// <summary>Smooth the edges of the sand with 4x multisampling.</summary>
-    public bool Multisample { get; init; } = true;
+    /// <summary>
+    /// Smooth the edges of the sand with 4x multisampling. Off unless asked for: under Mesa's software renderer it
+    /// costs half the frame rate or more (measured with the bench's render-fps mode).
+    /// </summary>
+    public bool Multisample { get; init; }
 }

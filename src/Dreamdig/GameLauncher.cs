@@ -181,6 +181,7 @@ public static class GameLauncher
         {
             Width = options.Width,
             Height = options.Height,
+            Multisample = options.Multisample,
             MaxFrames = options.Frames,
             ScreenshotPath = options.ScreenshotFile,
             CaptureDirectory = options.CaptureDirectory,

@@ -13,6 +13,8 @@ public sealed class GameOptions
   --input FILE          scripted input
   --screenshot FILE     write a PNG of the last frame (window mode)
   --width W --height H  window size (default 540 x 960)
+  --msaa on|off         smooth edges with 4x multisampling (default off: it halves the frame rate
+                        under a software renderer)
   --stage L-S           start on level L, stage S (from 1), past the start screen
   --solution            play the stage's shipped solution (with --stage)
   --record FILE         write this run's input in the --input format (a .solution file: as a solution)
@@ -30,6 +32,7 @@ public sealed class GameOptions
     public string? ScreenshotFile { get; private set; }
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
+    public bool Multisample { get; private set; }
     public string? Stage { get; private set; }
     public bool Solution { get; private set; }
     public string? RecordFile { get; private set; }
@@ -100,6 +103,14 @@ public sealed class GameOptions
                     break;
                 case "--height":
                     o.Height = WindowSide();
+                    break;
+                case "--msaa":
+                    o.Multisample = Value() switch
+                    {
+                        "on" => true,
+                        "off" => false,
+                        string v => throw new ArgumentException($"--msaa is on or off, not '{v}'"),
+                    };
                     break;
                 case "--stage":
                     o.Stage = Value();

@@ -7,6 +7,7 @@ public sealed class CommandLineTests
     [InlineData("--width", "wide", "whole number above 0")]
     [InlineData("--bogus", null, "unknown option '--bogus'")]
     [InlineData("--data-dir", null, "needs a value")]
+    [InlineData("--msaa", "4", "on or off, not '4'")]
     public void Bad_options_are_refused_with_the_reason(string option, string? value, string reason)
     {
         string[] args = value == null ? new[] { option } : new[] { option, value };
@@ -19,6 +20,9 @@ public sealed class CommandLineTests
     {
         GameOptions o = GameOptions.Parse(new[] { "--data-dir", "d", "--headless", "--frames", "5", "--input", "i.txt", "--screenshot", "s.png", "--width", "800", "--height", "600" });
         Assert.Equal(("d", true, 5, "i.txt", "s.png", 800, 600), (o.DataDirectory, o.Headless, o.Frames, o.InputFile, o.ScreenshotFile, o.Width, o.Height));
+        Assert.False(o.Multisample);
+        Assert.True(GameOptions.Parse(new[] { "--msaa", "on" }).Multisample);
+        Assert.False(GameOptions.Parse(new[] { "--msaa", "on", "--msaa", "off" }).Multisample);
     }
 
     [Fact]
