@@ -74,20 +74,7 @@ public sealed class TouchArea : Component, IPointerDownHandler, IPointerUpHandle
         }
     }
 
-    private static TouchAreaState State
-    {
-        get
-        {
-            RuntimeServices services = EngineRuntime.Current.Services;
-            TouchAreaState? state = services.Find<TouchAreaState>();
-            if (state == null)
-            {
-                state = new TouchAreaState();
-                services.Add(state);
-            }
-            return state;
-        }
-    }
+    private static TouchAreaState State => EngineRuntime.Current.Services.GetOrAdd<TouchAreaState>();
 
     private sealed class TouchAreaState
     {

@@ -18,20 +18,7 @@ public sealed class CPICompletedEvent : Component
 
     public void TriggerCompleteEvent() => SendLevelCompleteEvent();
 
-    private static CompleteListeners Listeners
-    {
-        get
-        {
-            RuntimeServices services = EngineRuntime.Current.Services;
-            CompleteListeners? listeners = services.Find<CompleteListeners>();
-            if (listeners == null)
-            {
-                listeners = new CompleteListeners();
-                services.Add(listeners);
-            }
-            return listeners;
-        }
-    }
+    private static CompleteListeners Listeners => EngineRuntime.Current.Services.GetOrAdd<CompleteListeners>();
 
     private sealed class CompleteListeners
     {

@@ -11,37 +11,18 @@ namespace Dreamdig.Game.Util;
 /// </summary>
 public static class ColliderRenderUtility
 {
-    private static readonly Mesh s_cube = PrimitiveMeshes.Cube();
-    private static readonly Mesh s_sphere = PrimitiveMeshes.Sphere();
-    private static readonly Dictionary<Color, Material> s_materials = new();
-
     /// <summary>
     /// The unlit material of one colour, drawn one queue step after the scene. Each colour has its own:
     /// draws are kept until the frame is drawn, so recolouring one shared material would paint every
     /// collider of the frame in the last colour asked for.
     /// </summary>
-    public static Material MaterialFor(Color color)
-    {
-        lock (s_materials)
-        {
-            if (!s_materials.TryGetValue(color, out Material? material))
-            {
-                material = new Material(Shader.Find(color.A < 1f ? Shader.UNLIT_TRANSPARENT : Shader.UNLIT)!)
-                {
-                    Name = "ColliderDebug",
-                    Color = color,
-                    RenderQueueOffset = 1,
-                };
-                s_materials[color] = material;
-            }
-            return material;
-        }
-    }
+    public static Material MaterialFor(Color color) => Shapes.MaterialFor(color);
 
     /// <summary>Queues <paramref name="collider"/> for this frame; false for a kind that is not drawn.</summary>
     public static bool RenderCollider(Collider collider, Color color, Color triggerColor)
     {
-        Material material = MaterialFor(collider.IsTrigger ? triggerColor : color);
+        DebugShapes shapes = Shapes;
+        Material material = shapes.MaterialFor(collider.IsTrigger ? triggerColor : color);
         Matrix4x4 toWorld = collider.Transform.LocalToWorldMatrix;
         switch (collider)
         {
@@ -49,14 +30,41 @@ public static class ColliderRenderUtility
                 Graphics.DrawMesh(shared, toWorld, material);
                 return true;
             case BoxCollider box:
-                Graphics.DrawMesh(s_cube, Matrix4x4.CreateScale(box.Size) * Matrix4x4.CreateTranslation(box.Center) * toWorld, material);
+                Graphics.DrawMesh(shapes.Cube, Matrix4x4.CreateScale(box.Size) * Matrix4x4.CreateTranslation(box.Center) * toWorld, material);
                 return true;
             case SphereCollider sphere:
                 // The ball mesh has a diameter of 1.
-                Graphics.DrawMesh(s_sphere, Matrix4x4.CreateScale(sphere.Radius * 2f) * Matrix4x4.CreateTranslation(sphere.Center) * toWorld, material);
+                Graphics.DrawMesh(shapes.Sphere, Matrix4x4.CreateScale(sphere.Radius * 2f) * Matrix4x4.CreateTranslation(sphere.Center) * toWorld, material);
                 return true;
             default:
                 return false;
+        }
+    }
+
+    /// <summary>The shapes and materials of the running game, kept with its runtime.</summary>
+    private static DebugShapes Shapes => EngineRuntime.Current.Services.GetOrAdd<DebugShapes>();
+
+    private sealed class DebugShapes
+    {
+        private readonly Dictionary<Color, Material> m_materials = new();
+
+        public Mesh Cube { get; } = PrimitiveMeshes.Cube();
+
+        public Mesh Sphere { get; } = PrimitiveMeshes.Sphere();
+
+        public Material MaterialFor(Color color)
+        {
+            if (!m_materials.TryGetValue(color, out Material? material))
+            {
+                material = new Material(Shader.Find(color.A < 1f ? Shader.UNLIT_TRANSPARENT : Shader.UNLIT)!)
+                {
+                    Name = "ColliderDebug",
+                    Color = color,
+                    RenderQueueOffset = 1,
+                };
+                m_materials[color] = material;
+            }
+            return material;
         }
     }
 }
