@@ -50,14 +50,17 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Render(EngineRuntime runtime)
     {
-        RenderRegistry registry = RenderRegistry.For(runtime);
+        SceneDrawList scene = SceneDrawList.For(runtime);
         int frame = runtime.Time.FrameCount;
         Overlay.HandleInput();
         m_scene.ResetCounters();
         m_cameras.Clear();
-        m_cameras.AddRange(registry.Cameras);
+        for (int i = 0; i < scene.Cameras.Count; i++)
+        {
+            m_cameras.Add(scene.Cameras[i]);
+        }
         m_cameras.Sort(m_byDepth);
-        m_targets.DrawTargetCameras(m_cameras, camera => m_scene.Draw(camera, registry, frame, null));
+        m_targets.DrawTargetCameras(m_cameras, camera => m_scene.Draw(camera, scene, frame, null));
         RL.BeginDrawing();
         RL.ClearBackground(m_cameras.Count > 0 && m_cameras[0].ClearBackground
             ? SceneDrawer.ToRl(m_cameras[0].BackgroundColor)
@@ -69,7 +72,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             {
                 continue;
             }
-            m_scene.Draw(camera, registry, frame, camera == main ? m_drawDebugWorld : null);
+            m_scene.Draw(camera, scene, frame, camera == main ? m_drawDebugWorld : null);
         }
         foreach (Action painter in m_host.OverlayPainters)
         {

@@ -47,11 +47,11 @@ internal sealed class SceneDrawer
 
     public void ResetCounters() => DrawCalls = 0;
 
-    public void Draw(Camera camera, RenderRegistry registry, int frame, Action? extra)
+    public void Draw(Camera camera, SceneDrawList scene, int frame, Action? extra)
     {
         Begin3D(camera);
-        SetLight(registry);
-        Collect(camera, registry, frame);
+        SetLight(scene);
+        Collect(camera, scene, frame);
         m_opaque.Sort(m_byQueue);
         foreach (DrawItem item in m_opaque)
         {
@@ -71,9 +71,9 @@ internal sealed class SceneDrawer
                 DrawMeshItem(item);
             }
         }
-        foreach (ParticleSystem system in registry.ParticleSystems)
+        for (int i = 0; i < scene.ParticleSystems.Count; i++)
         {
-            DrawParticles(system, camera);
+            DrawParticles(scene.ParticleSystems[i], camera);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -103,9 +103,9 @@ internal sealed class SceneDrawer
         RL.EndMode3D();
     }
 
-    private void SetLight(RenderRegistry registry)
+    private void SetLight(SceneDrawList scene)
     {
-        Light? light = registry.MainLight;
+        Light? light = scene.MainLight;
         Color ambient = RenderSettings.AmbientLight;
         var ambientRgb = new Vector3(ambient.R, ambient.G, ambient.B);
         if (light == null)
@@ -117,13 +117,14 @@ internal sealed class SceneDrawer
         m_shader.SetLight(light.Transform.Forward, new Vector3(c.R, c.G, c.B), ambientRgb);
     }
 
-    private void Collect(Camera camera, RenderRegistry registry, int frame)
+    private void Collect(Camera camera, SceneDrawList scene, int frame)
     {
         m_opaque.Clear();
         m_transparent.Clear();
         Vector3 eye = camera.Transform.Position;
-        foreach (Renderer renderer in registry.Renderers)
+        for (int i = 0; i < scene.Renderers.Count; i++)
         {
+            Renderer renderer = scene.Renderers[i];
             switch (renderer)
             {
                 case MeshRenderer meshRenderer:
@@ -145,8 +146,9 @@ internal sealed class SceneDrawer
                     break;
             }
         }
-        foreach (ImmediateDraw draw in registry.ImmediateDraws)
+        for (int i = 0; i < scene.ImmediateDraws.Count; i++)
         {
+            ImmediateDraw draw = scene.ImmediateDraws[i];
             m_single[0] = draw.Material;
             GpuMesh gpu = m_meshes.Get(draw.Mesh, frame);
             if (draw.SubMeshIndex >= 0)

@@ -151,7 +151,7 @@ public sealed class LineRenderer : Renderer
     /// at the end) seen from <paramref name="cameraPosition"/>; consecutive pairs make one quad.
     /// Returns the number of pairs.
     /// </summary>
-    internal int BuildRibbon(Vector3 cameraPosition, List<Vector3> vertices, List<Color> colors)
+    public int BuildRibbon(Vector3 cameraPosition, List<Vector3> vertices, List<Color> colors)
     {
         vertices.Clear();
         colors.Clear();

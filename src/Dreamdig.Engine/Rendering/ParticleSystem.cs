@@ -125,7 +125,7 @@ public sealed class ParticleSystem : Component
     /// <summary>
     /// World position, edge length and colour (before the material colour) of particle <paramref name="index"/>.
     /// </summary>
-    internal void GetWorldParticle(int index, in Matrix4x4 simulationToWorld, float scale, out Vector3 position, out float size, out Color color)
+    public void GetWorldParticle(int index, in Matrix4x4 simulationToWorld, float scale, out Vector3 position, out float size, out Color color)
     {
         ref Particle p = ref m_particles[index];
         position = Vector3.Transform(p.Position, simulationToWorld);
@@ -138,7 +138,7 @@ public sealed class ParticleSystem : Component
     }
 
     /// <summary>Matrix from simulation space to world space, and the uniform scale it carries.</summary>
-    internal Matrix4x4 SimulationToWorld(out float scale)
+    public Matrix4x4 SimulationToWorld(out float scale)
     {
         scale = UniformScale();
         return Main.SimulationSpace == ParticleSimulationSpace.LOCAL ? EmitterMatrix(scale) : Matrix4x4.Identity;

@@ -80,7 +80,7 @@ public abstract class Renderer : Component, IColorTarget
     public abstract Bounds Bounds { get; }
 
     /// <summary>The material array as drawn, without copying (for the backend).</summary>
-    internal Material[] DrawMaterials => m_materials;
+    public Material[] DrawMaterials => m_materials;
 
     protected internal override void OnEnable() => RenderRegistry.Current.Renderers.Add(this);
 

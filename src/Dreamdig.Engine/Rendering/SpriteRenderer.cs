@@ -47,13 +47,13 @@ public sealed class SpriteRenderer : Renderer
         => new Bounds(Vector3.Zero, new Vector3(Size, 0f)).Transformed(Transform.LocalToWorldMatrix);
 
     /// <summary>Local to world for a unit quad stretched to the picture's size.</summary>
-    internal Matrix4x4 QuadMatrix => Matrix4x4.CreateScale(Size.X, Size.Y, 1f) * Transform.LocalToWorldMatrix;
+    public Matrix4x4 QuadMatrix => Matrix4x4.CreateScale(Size.X, Size.Y, 1f) * Transform.LocalToWorldMatrix;
 
     /// <summary>
     /// The material it is drawn with: its own, tinted by <see cref="Color"/> and showing <see cref="Sprite"/>,
     /// taking shader, colour and texture from a shared material when one is set.
     /// </summary>
-    internal Material DrawMaterial()
+    public Material DrawMaterial()
     {
         Material? shared = DrawMaterials.Length > 0 ? DrawMaterials[0] : null;
         m_drawMaterial ??= new Material(Shader.Find(Shader.UNLIT_TRANSPARENT)!) { Name = "Sprite" };
