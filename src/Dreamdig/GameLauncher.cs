@@ -189,6 +189,7 @@ public static class GameLauncher
             FixedFrameTime = options.FixedFrames ? HeadlessHost.DEFAULT_FRAME_TIME : null,
         });
         UiPainter.Attach(window, host.Runtime);
+        CursorPainter.Attach(window, host.Runtime);
         RaylibAudioOutput.Attach(window, host.Runtime);
         RaylibGamepadVibration.Attach(window, host.Runtime);
         window.Open();

@@ -27,6 +27,7 @@ public sealed class EngineBuilder
         .Add(_ => new AudioSystem())
         .Add(runtime => new CameraRigSystem(runtime))
         .Add(_ => new VibrationSystem())
+        .Add(_ => new CursorState())
         .Add(runtime => new RenderFrameSystem(runtime))
         .Add(runtime => new UiSystem(runtime));
 

@@ -11,6 +11,9 @@ namespace HXUserInterface;
 /// </summary>
 public sealed class PointerUI : Component
 {
+    /// <summary>How far past the screen's edge, as a share of its shorter side, a goal still counts as in view.</summary>
+    public const float ON_SCREEN_MARGIN = 0.15f;
+
     public RectTransform? m_pointerImage;
     public RectTransform? m_arrowNode;
     public Vector2 m_pointerOffset;
@@ -37,7 +40,10 @@ public sealed class PointerUI : Component
         Canvas? canvas = GetComponentInParent<Canvas>();
         float scale = canvas != null && canvas.ScaleFactor > 0f ? canvas.ScaleFactor : 1f;
         Vector2 pixels = controller.PointerScreenSpacePosition();
-        bool onScreen = MathF.Abs(pixels.X) <= Dreamdig.Engine.Screen.Width * 0.5f && MathF.Abs(pixels.Y) <= Dreamdig.Engine.Screen.Height * 0.5f;
+        // A goal's position is its foot: one just past the edge still shows most of itself.
+        float margin = ON_SCREEN_MARGIN * MathF.Min(Dreamdig.Engine.Screen.Width, Dreamdig.Engine.Screen.Height);
+        bool onScreen = MathF.Abs(pixels.X) <= Dreamdig.Engine.Screen.Width * 0.5f + margin
+            && MathF.Abs(pixels.Y) <= Dreamdig.Engine.Screen.Height * 0.5f + margin;
         m_pointerImage.GameObject.SetActive(!(onScreen && m_onlyOffScreen));
         Vector2 target = pixels / scale;
         Rect parent = m_pointerImage.ParentRect();

@@ -20,7 +20,7 @@ public sealed class EngineBuilderTests
         Assert.Equal(new[]
         {
             typeof(FrameProfiler), typeof(PhysicsScene), typeof(AnimationSystem), typeof(AudioSystem), typeof(CameraRigSystem),
-            typeof(VibrationSystem), typeof(RenderFrameSystem), typeof(UiSystem), typeof(CountingSystem),
+            typeof(VibrationSystem), typeof(CursorState), typeof(RenderFrameSystem), typeof(UiSystem), typeof(CountingSystem),
         }, host.Runtime.Systems.Select(s => s.GetType()));
         Assert.Same(host.Runtime.Physics, host.Runtime.GetSystem<PhysicsScene>());
 
