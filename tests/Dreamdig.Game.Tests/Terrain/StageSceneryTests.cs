@@ -1,0 +1,53 @@
+using Dreamdig.Engine;
+using Dreamdig.Engine.Physics;
+using Dreamdig.Game.Terrain;
+using Dreamdig.Game.Tests.Flow;
+using Dreamdig.Testing;
+using HXGameplay;
+
+namespace Dreamdig.Game.Tests.Terrain;
+
+/// <summary>The place around the slab: built with each stage, gone with it, touching nothing, its grass following the digging.</summary>
+public sealed class StageSceneryTests : GameFlowTestBase
+{
+    private static StageScenery Scenery => Assert.Single(GameObject.FindObjectsOfType<StageScenery>());
+
+    [Fact]
+    public void Each_stage_gets_one_world_around_it_that_leaves_with_the_stage_and_collides_with_nothing()
+    {
+        Boot();
+        GameObject first = Scenery.Root!;
+        Assert.Same(GameManager.Instance.CurrentWorld!.GameObject.Scene, first.Scene);
+        Assert.Empty(first.GetComponentsInChildren<Collider>(true));
+        string[] parts = first.Transform.Children.Select(c => c.Name).Distinct().ToArray();
+        Assert.Superset(new HashSet<string> { "Sky", "FarHills", "NearHills", "GroundLeft", "GroundRight", "Grass", "Cloud" }, parts.ToHashSet());
+
+        World before = GameManager.Instance.CurrentWorld!;
+        GameplayEvents.SendResetLevelEvent();
+        WaitForNextStage(before);
+
+        Assert.True(first == null, "the old stage's scenery went with it");
+        Assert.NotNull(Scenery.Root);
+        Assert.Same(GameManager.Instance.CurrentWorld!.GameObject.Scene, Scenery.Root!.Scene);
+    }
+
+    [Fact]
+    public void Grass_over_sand_dug_away_at_the_top_goes_and_the_rest_stays()
+    {
+        Boot();
+        Tap();
+        WaitForScreen<HXUserInterface.GameScreen>();
+        Host.RunFrames(120);
+        int tufts = Scenery.Tufts.Count;
+        Assert.True(tufts > 10, $"{tufts} tufts");
+        Assert.All(Scenery.Tufts, t => Assert.True(t.Tuft.ActiveSelf));
+
+        PointerStrokes.Stroke(Host, Input, new[] { 8f, 13.9f, 8f, 12f });
+        Host.RunFrame();
+
+        var gone = Scenery.Tufts.Where(t => !t.Tuft.ActiveSelf).Select(t => t.Foot.X).ToArray();
+        Assert.NotEmpty(gone);
+        Assert.All(gone, x => Assert.InRange(x, 6.5f, 9.5f));
+        Assert.Contains(Scenery.Tufts, t => t.Tuft.ActiveSelf && t.Foot.X < 5f);
+    }
+}
