@@ -179,6 +179,31 @@ public sealed class ToolboxTests : UtilHostFixture
         Assert.Equal(new[] { "in Crate", "out Crate", "hit Floor", "stay Floor" }, log.Distinct().Take(4));
     }
 
+    [Fact]
+    public void The_model_swapper_keeps_one_copy_as_its_first_child_and_the_same_template_again_changes_nothing_unless_forced()
+    {
+        var holder = new GameObject("Holder");
+        ModelSwapper swapper = holder.AddComponent<ModelSwapper>();
+        int updates = 0;
+        swapper.ModelUpdatedEvent.AddListener(() => updates++);
+        var hat = new GameObject("Hat");
+        hat.Transform.Position = new Vector3(5, 5, 5);
+        var cap = new GameObject("Cap");
+
+        Assert.True(swapper.UpdateModel(hat, false));
+        Assert.False(swapper.UpdateModel(hat, false));
+        Assert.Equal(Vector3.Zero, swapper.ModelInstance!.Transform.LocalPosition);
+        Assert.True(swapper.UpdateModel(cap, false));
+        Assert.True(swapper.RefreshModel());
+
+        Assert.Equal(1, holder.Transform.ChildCount);
+        Assert.StartsWith("Cap", swapper.ModelInstance!.Name);
+        Assert.Null(swapper.ShootingModelInstance);
+        Assert.Equal(3, updates);
+        Assert.False(swapper.UpdateModel(null, false));
+        Assert.Equal(0, holder.Transform.ChildCount);
+    }
+
     private static GameObject Box(string name, Vector3 position)
     {
         var go = new GameObject(name);
