@@ -22,6 +22,8 @@ public abstract class Collider : Component
     internal bool m_registered;
     [NonSerialized]
     internal int m_id;
+    /// <summary>The colliders this one ignores, so that its pairs can go when it does.</summary>
+    internal List<Collider>? m_ignoredWith;
     [NonSerialized]
     internal int m_builtVersion = -1;
     [NonSerialized]
@@ -123,6 +125,11 @@ public abstract class Collider : Component
     protected internal override void OnDisable()
     {
         PhysicsScene.Current?.RemoveCollider(this);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        PhysicsScene.Current?.ForgetIgnoredPairs(this);
     }
 
     /// <summary>Wraps a shape placed at <paramref name="toBody"/> unless that is the identity.</summary>

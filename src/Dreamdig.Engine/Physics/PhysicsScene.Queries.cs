@@ -38,12 +38,38 @@ public sealed partial class PhysicsScene
         var pair = new ColliderPair(a, b);
         if (ignore)
         {
-            m_ignoredColliderPairs.Add(pair);
+            if (m_ignoredColliderPairs.Add(pair))
+            {
+                (a.m_ignoredWith ??= new()).Add(b);
+                (b.m_ignoredWith ??= new()).Add(a);
+            }
         }
-        else
+        else if (m_ignoredColliderPairs.Remove(pair))
         {
-            m_ignoredColliderPairs.Remove(pair);
+            RemoveReference(a.m_ignoredWith!, b);
+            RemoveReference(b.m_ignoredWith!, a);
         }
+    }
+
+    /// <summary>Pairs of colliders told to ignore each other; a destroyed collider takes its pairs with it.</summary>
+    public int IgnoredColliderPairCount => m_ignoredColliderPairs.Count;
+
+    /// <summary>Drops every ignore-pair of a collider that is going away, so neither the pairs nor the collider linger.</summary>
+    internal void ForgetIgnoredPairs(Collider collider)
+    {
+        if (collider.m_ignoredWith == null)
+        {
+            return;
+        }
+        foreach (Collider other in collider.m_ignoredWith)
+        {
+            m_ignoredColliderPairs.Remove(new ColliderPair(collider, other));
+            if (other.m_ignoredWith != null)
+            {
+                RemoveReference(other.m_ignoredWith, collider);
+            }
+        }
+        collider.m_ignoredWith = null;
     }
 
     public bool GetIgnoreCollision(Collider a, Collider b) => m_ignoredColliderPairs.Count > 0 && m_ignoredColliderPairs.Contains(new ColliderPair(a, b));

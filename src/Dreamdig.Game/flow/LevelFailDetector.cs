@@ -84,6 +84,8 @@ public sealed class LevelFailDetector : Component
         m_reason = FailReason.NONE;
         m_failTimer = 0f;
         m_items.Clear();
+        // The items of the stage going away must not be held past it.
+        m_needed.Clear();
         m_restPositions.Clear();
     }
 
