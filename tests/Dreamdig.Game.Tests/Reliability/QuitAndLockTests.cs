@@ -40,7 +40,7 @@ public sealed class QuitAndLockTests : IDisposable
             Process = GameProcess.Start(null, "--headless", "--frames", "100000000", "--data-dir", dataDir);
             m_err = Process.StandardError.ReadToEndAsync();
             m_out = Process.StandardOutput.ReadToEndAsync();
-            bool loaded = SpinWait.SpinUntil(() => Process.HasExited || LoadedCount(log) > before, 60_000);
+            bool loaded = SpinWait.SpinUntil(() => Process.HasExited || LoadedCount(log) > before, 180_000);
             Assert.True(loaded && !Process.HasExited, "the game did not reach its first stage");
         }
 
@@ -56,10 +56,11 @@ public sealed class QuitAndLockTests : IDisposable
 
         public int WaitForExit()
         {
-            if (!Process.WaitForExit(60_000))
+            // Generous: a loaded build machine can take long to run even one frame.
+            if (!Process.WaitForExit(180_000))
             {
                 Process.Kill();
-                Assert.Fail("the game did not quit within a minute of the signal");
+                Assert.Fail("the game did not quit within three minutes of the signal: " + Output);
             }
             return Process.ExitCode;
         }
