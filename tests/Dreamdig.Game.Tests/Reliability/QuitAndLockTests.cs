@@ -84,10 +84,28 @@ public sealed class QuitAndLockTests : IDisposable
         return new StreamReader(stream).ReadToEnd();
     }
 
+    /// <summary>
+    /// The quit signals, less those this test process was started ignoring: a child inherits an ignored
+    /// signal (a shell ignores SIGINT for its background jobs) and .NET rightly leaves it ignored.
+    /// </summary>
+    public static TheoryData<string> QuitSignalNames()
+    {
+        var names = new TheoryData<string> { "TERM", "HUP" };
+        if (!IgnoredHere(2))
+        {
+            names.Add("INT");
+        }
+        return names;
+    }
+
+    private static bool IgnoredHere(int signal)
+    {
+        string? line = File.Exists("/proc/self/status") ? File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal)) : null;
+        return line != null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (signal - 1))) != 0;
+    }
+
     [Theory]
-    [InlineData("TERM")]
-    [InlineData("INT")]
-    [InlineData("HUP")]
+    [MemberData(nameof(QuitSignalNames))]
     public void A_quit_signal_saves_as_a_normal_quit(string signal)
     {
         using var game = new RunningGame(DataDir);
