@@ -52,11 +52,20 @@ public sealed partial class ContentLoader
         }
         if (type == typeof(float))
         {
-            return v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw Wrong("a number");
+            // 1e39 reads as infinity: refused here, where the file and field can still be named.
+            if (v.ValueKind != JsonValueKind.Number)
+            {
+                throw Wrong("a number");
+            }
+            return float.IsFinite(v.GetSingle()) ? v.GetSingle() : throw Wrong("a finite number");
         }
         if (type == typeof(double))
         {
-            return v.ValueKind == JsonValueKind.Number ? v.GetDouble() : throw Wrong("a number");
+            if (v.ValueKind != JsonValueKind.Number)
+            {
+                throw Wrong("a number");
+            }
+            return double.IsFinite(v.GetDouble()) ? v.GetDouble() : throw Wrong("a finite number");
         }
         if (type.IsEnum)
         {
@@ -251,6 +260,10 @@ public sealed partial class ContentLoader
             if (x.ValueKind != JsonValueKind.Number)
             {
                 throw wrong(expected);
+            }
+            if (!float.IsFinite(x.GetSingle()))
+            {
+                throw wrong(expected + ", each finite");
             }
             result[i++] = x.GetSingle();
         }

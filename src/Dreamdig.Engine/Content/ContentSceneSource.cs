@@ -25,6 +25,11 @@ public sealed class ContentSceneSource : ISceneSource
                 throw new ContentException(file, null, "scenes", "expected {\"scenes\": [names...]}");
             }
             m_buildList = scenes.EnumerateArray().Select(s => s.GetString() ?? throw new ContentException(file, null, "scenes", "scene names are strings")).ToList();
+            if (m_buildList.Count == 0)
+            {
+                // The first scene is the one the game starts in: without it there is nothing to run.
+                throw new ContentException(file, null, "scenes", "the build list names no scene; its first scene is the one the game starts with");
+            }
         }
         catch (JsonException e)
         {

@@ -90,6 +90,10 @@ public sealed class ContentLoaderTests : EngineTestBase
     [InlineData("""{ "objects": [ { "name": "A", "colour": 1 } ] }""", "object 'A'", "colour", "unknown key")]
     [InlineData("""{ "objects": [ { "name": "A", "layer": "Lava" } ] }""", "object 'A'", "layer", "unknown layer")]
     [InlineData("""{ "objects": [ { "name": "A" ] }""", null, null, "not valid JSON")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Authored", "fields": { "m_speed": 1e39 } } ] } ] }""", "object 'A (Authored)'", "m_speed", "expected a finite number")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Authored", "fields": { "m_speed": -1e300 } } ] } ] }""", "object 'A (Authored)'", "m_speed", "expected a finite number")]
+    [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "Authored", "fields": { "m_points": [[0, 1e39]] } } ] } ] }""", "object 'A (Authored)'", "m_points[0]", "numbers, each finite")]
+    [InlineData("""{ "objects": [ { "name": "A", "position": [0, 1e39, 0] } ] }""", "object 'A'", "position", "numbers, each finite")]
     public void Broken_files_name_the_file_the_object_and_the_field(string json, string? objectPart, string? field, string reason)
     {
         string file = WriteScene("Broken", json);
@@ -101,6 +105,16 @@ public sealed class ContentLoaderTests : EngineTestBase
         }
         Assert.Equal(field, e.Field);
         Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void An_empty_build_list_is_an_error_naming_its_file()
+    {
+        string file = Path.Combine(m_root, "BuildList.json");
+        File.WriteAllText(file, """{ "scenes": [] }""");
+        var e = Assert.Throws<ContentException>(() => new ContentSceneSource());
+        Assert.Equal(file, e.File);
+        Assert.Contains("names no scene", e.Message);
     }
 
     [Fact]
