@@ -57,6 +57,23 @@ public sealed class GameSoundsTests : GameFlowTestBase
     }
 
     [Fact]
+    public void The_fanfare_plays_on_while_the_next_stage_loads()
+    {
+        Boot();
+        PlayToTheGameScreen(0, 0);
+        Goal bed = Assert.Single(GameObject.FindObjectsOfType<Goal>());
+        PointerStrokes.Stroke(Host, Input, new[] { 3f, 13.8f, 6f, 4.5f });
+        Assert.True(Host.RunUntil(bed.HasBeenTriggered, 8 * 60), "the bed was not reached");
+        Assert.True(Host.RunUntil(() => CurrentScreen is LevelCompleteScreen, 3 * 60), "no level-complete screen");
+        Host.RunFrame();
+
+        GameplayEvents.SendResetLevelEvent();
+        Host.RunFrames(20);
+
+        Assert.Contains(GameObject.FindObjectsOfType<AudioSource>(), s => s.Clip?.Name == "Fanfare" && s.IsPlaying);
+    }
+
+    [Fact]
     public void A_ball_rolling_down_its_tunnel_bumps_and_rumbles_and_with_effects_off_the_dig_is_silent()
     {
         Boot();

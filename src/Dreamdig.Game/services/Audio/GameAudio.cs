@@ -34,7 +34,9 @@ public static class GameAudio
         AudioClip? clip = reference?.Clip;
         if (clip != null)
         {
-            AudioSource.PlayClipAtPoint(clip, Vector3.Zero, reference!.volume * volume, EffectsGroup, pitch);
+            AudioSource source = AudioSource.PlayClipAtPoint(clip, Vector3.Zero, reference!.volume * volume, EffectsGroup, pitch);
+            // The fanfare outlasts the stage it was won in: the next stage may load while it plays.
+            Dreamdig.Engine.EngineObject.DontDestroyOnLoad(source.GameObject);
         }
     }
 
