@@ -34,6 +34,8 @@ internal sealed class SceneDrawer
     private readonly Comparison<DrawItem> m_byQueue = (a, b) => a.Queue.CompareTo(b.Queue);
     private readonly EngineMesh m_quad = PrimitiveMeshes.Quad();
     private readonly EngineMaterial[] m_single = new EngineMaterial[1];
+    private readonly MeshBatches m_batches = new();
+    private readonly List<MeshBatches.Batch> m_batched = new();
 
     public SceneDrawer(LitShader shader, GpuMeshCache meshes, TextureCache textures)
     {
@@ -121,6 +123,7 @@ internal sealed class SceneDrawer
     {
         m_opaque.Clear();
         m_transparent.Clear();
+        m_batches.Begin();
         Vector3 eye = camera.Transform.Position;
         for (int i = 0; i < scene.Renderers.Count; i++)
         {
@@ -130,7 +133,7 @@ internal sealed class SceneDrawer
                 case MeshRenderer meshRenderer:
                     if (meshRenderer.Mesh is EngineMesh mesh && mesh.Vertices.Length > 0)
                     {
-                        Add(m_meshes.Get(mesh, frame), renderer.DrawMaterials, -1, renderer.Transform.LocalToWorldMatrix, eye, renderer);
+                        AddMeshRenderer(mesh, renderer, frame, eye);
                     }
                     break;
                 case LineRenderer line:
@@ -144,6 +147,19 @@ internal sealed class SceneDrawer
                     m_single[0] = sprite.DrawMaterial();
                     Add(m_meshes.Get(m_quad, frame), m_single, 0, sprite.QuadMatrix, eye, renderer);
                     break;
+            }
+        }
+        m_batches.End(m_batched);
+        foreach (MeshBatches.Batch batch in m_batched)
+        {
+            if (batch.MemberCount == 1)
+            {
+                MeshBatches.Member only = batch.Only;
+                AddOne(m_meshes.Get(only.Mesh, frame), only.SubMesh, batch.Material, batch.Model, eye, null);
+            }
+            else
+            {
+                m_opaque.Add(new DrawItem(null, m_meshes.Get(batch.Merged, frame), 0, batch.Material, batch.Model, 0f, batch.Queue));
             }
         }
         for (int i = 0; i < scene.ImmediateDraws.Count; i++)
@@ -161,6 +177,26 @@ internal sealed class SceneDrawer
                 {
                     AddOne(gpu, s, draw.Material, draw.Matrix, eye, null);
                 }
+            }
+        }
+    }
+
+    /// <summary>Opaque sub-meshes go to the batches (merged with others of the same material and pose); transparent ones are sorted as they are.</summary>
+    private void AddMeshRenderer(EngineMesh mesh, Renderer renderer, int frame, Vector3 eye)
+    {
+        EngineMaterial[] materials = renderer.DrawMaterials;
+        int count = Math.Min(mesh.SubMeshCount, materials.Length);
+        Matrix4x4 model = renderer.Transform.LocalToWorldMatrix;
+        for (int s = 0; s < count; s++)
+        {
+            EngineMaterial material = materials[s];
+            if (material.IsTransparent)
+            {
+                AddOne(m_meshes.Get(mesh, frame), s, material, model, eye, renderer);
+            }
+            else if (mesh.GetTriangles(s).Length > 0)
+            {
+                m_batches.Add(mesh, s, material, model, material.RenderQueueOffset);
             }
         }
     }

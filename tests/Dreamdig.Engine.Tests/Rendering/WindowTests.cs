@@ -77,6 +77,54 @@ public sealed class WindowTests : EngineTestBase
         Assert.True(blue.MeanX < 0.4f, $"blue cube on the left, at {blue.MeanX:F2}");
     }
 
+    /// <summary>A unit quad facing the camera, its vertices moved by <paramref name="offset"/>.</summary>
+    private static Mesh QuadAt(Vector3 offset)
+    {
+        Mesh quad = PrimitiveMeshes.Quad();
+        var mesh = new Mesh { Name = "Piece" };
+        mesh.MarkDynamic();
+        mesh.Vertices = quad.Vertices.Select(v => v + offset).ToArray();
+        mesh.Normals = quad.Normals;
+        mesh.Uv = quad.Uv;
+        mesh.Triangles = quad.Triangles;
+        return mesh;
+    }
+
+    [WindowFact]
+    public void Pieces_sharing_a_material_and_a_pose_are_drawn_together_and_show_their_changes()
+    {
+        // Like the blocks of a slab: meshes of their own under one parent, one material, drawn as one batch.
+        Camera camera = MainCamera(new Vector3(0f, 0f, -10f));
+        var slab = new GameObject("Slab");
+        var sand = new Material(Shader.Find(Shader.UNLIT)!) { Color = Color.Red };
+        var pieces = new Mesh[3];
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            var piece = new GameObject("Piece" + i);
+            piece.Transform.SetParent(slab.Transform, worldPositionStays: false);
+            pieces[i] = QuadAt(new Vector3(-2f + 2f * i, 0f, 0f));
+            piece.AddComponent<MeshFilter>().SharedMesh = pieces[i];
+            piece.AddComponent<MeshRenderer>().SharedMaterial = sand;
+        }
+        bool RedAt(in (int Width, int Height, byte[] Rgba) image, Vector3 world)
+        {
+            Vector3 p = camera.WorldToScreenPoint(world);
+            int i = ((image.Height - 1 - (int)p.Y) * image.Width + (int)p.X) * 4;
+            return Red(image.Rgba[i], image.Rgba[i + 1], image.Rgba[i + 2]);
+        }
+
+        var first = RunWindow(frames: 2);
+        Assert.All(new[] { -2f, 0f, 2f }, x => Assert.True(RedAt(first, new Vector3(x, 0f, 0f)), $"the piece at x = {x} is drawn"));
+
+        // One piece changes while the window runs (as a cut block does): the batch shows it where it now is.
+        slab.AddComponent<AtFrame>().Set(Runtime.Time.FrameCount + 3,
+            () => pieces[1].Vertices = pieces[1].Vertices.Select(v => v + new Vector3(0f, 2f, 0f)).ToArray());
+        var second = RunWindow(frames: 6);
+        Assert.False(RedAt(second, new Vector3(0f, 0f, 0f)), "the moved piece left its old place");
+        Assert.True(RedAt(second, new Vector3(0f, 2f, 0f)), "the moved piece is drawn in its new place");
+        Assert.True(RedAt(second, new Vector3(-2f, 0f, 0f)) && RedAt(second, new Vector3(2f, 0f, 0f)), "the unchanged pieces stay");
+    }
+
     [WindowFact]
     public void Window_draws_where_the_camera_math_says_and_culls_back_faces()
     {
@@ -258,5 +306,26 @@ public sealed class WindowTests : EngineTestBase
             }
         }
         return (float)(sum / count);
+    }
+
+    /// <summary>Does one thing in the frame it is told.</summary>
+    private sealed class AtFrame : Component
+    {
+        private int m_frame;
+        private Action? m_action;
+
+        public void Set(int frame, Action action)
+        {
+            m_frame = frame;
+            m_action = action;
+        }
+
+        protected internal override void Update()
+        {
+            if (Time.FrameCount == m_frame)
+            {
+                m_action?.Invoke();
+            }
+        }
     }
 }
