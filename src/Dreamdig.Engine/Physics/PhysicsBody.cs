@@ -60,6 +60,13 @@ internal sealed class PhysicsBody
 
     public bool Dead { get; set; }
 
+    /// <summary>Where the body last was after a step that left it at a sane speed and position.</summary>
+    public JVector SanePosition { get; set; }
+
+    public JQuaternion SaneOrientation { get; set; }
+
+    public bool HasSaneState { get; set; }
+
     public int Depth { get; set; }
 
     public bool IsStatic => Owner == null;

@@ -144,6 +144,12 @@ public sealed partial class PhysicsScene
     /// <summary>Bodies put back in front of a mesh wall they had been pushed through.</summary>
     internal int TunnelCorrections => m_tunnelGuard.Corrections;
 
+    /// <summary>Bodies put back after reaching an absurd speed or position (each is logged); soaks read it.</summary>
+    public int BlowUpResets => m_blowUpGuard.Resets;
+
+    /// <summary>The fastest any body moved after a step since the scene started, in m/s; soaks read it.</summary>
+    public float FastestBodySpeed => m_blowUpGuard.FastestSpeed;
+
     internal bool TryGetCollider(ulong shapeId, out Collider? collider) => m_shapeColliders.TryGetValue(shapeId, out collider);
 
     internal bool TryGetCollider(IDynamicTreeProxy proxy, out Collider? collider)

@@ -38,6 +38,7 @@ public sealed partial class PhysicsScene
         m_tunnelGuard.BeforeStep(m_bodies);
         World.Step(dt, false);
         m_tunnelGuard.AfterStep();
+        m_blowUpGuard.AfterStep(m_bodies);
         PushSimulatedPoses(dt);
         for (int i = 0; i < m_listeners.Count; i++)
         {

@@ -22,6 +22,7 @@ public sealed partial class PhysicsScene : IEngineSystem
     private readonly Dictionary<ulong, Collider> m_shapeColliders = new();
     private readonly List<PhysicsBody> m_bodies = new();
     private readonly TunnelGuard m_tunnelGuard;
+    private readonly BlowUpGuard m_blowUpGuard = new();
     private readonly List<Collider> m_unresolved = new();
     private readonly List<PhysicsBody> m_dirtyBodies = new();
     private readonly List<Collider> m_triggers = new();
