@@ -19,6 +19,8 @@ public sealed class DeviceStageTests
         // A tunnel from the bottom of the lift's shaft up to the bed: a ball does not roll uphill.
         { "Rail-1", "120 stroke 2.9 2.6 5.5 4.8 6.8 7.6" },
         // The way down from the gap and the ball's tunnel, but the spiked weight left buried: the crate holds.
+        // Up and across towards the bed but short of the spikes: the balloon holds the ball up by the ceiling.
+        { "Balloon-1", "120 stroke 6.6 9.2 8.2 8.6 8.2 3.6" },
         { "Crate-1", "200 stroke 5 6.6 5 3.4\n260 stroke 1.6 13.8 3 9.5 4.6 8.8" },
     };
 
