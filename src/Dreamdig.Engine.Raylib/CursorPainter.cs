@@ -13,6 +13,8 @@ public sealed class CursorPainter : IDisposable
 {
     private readonly EngineRuntime m_runtime;
     private TextureCache? m_textures;
+    private Vector2? m_firstPointer;
+    private bool m_pointerMoved;
 
     private CursorPainter(EngineRuntime runtime)
     {
@@ -45,15 +47,30 @@ public sealed class CursorPainter : IDisposable
         {
             RL.HideCursor();
         }
-        if (!drawn)
+        // Where the game thinks the pointer is, so a scripted run shows it where its script puts it.
+        Vector2 pointer = m_runtime.InputState.PointerPositionTopLeft;
+        if (!drawn || !PointerHasMoved(pointer))
         {
             return;
         }
         m_textures ??= new TextureCache();
         Raylib_cs.Texture2D texture = m_textures.Get(state.Texture);
-        // Where the game thinks the pointer is, so a scripted run shows it where its script puts it.
-        Vector2 at = m_runtime.InputState.PointerPositionTopLeft - state.Hotspot;
+        Vector2 at = pointer - state.Hotspot;
         RL.DrawTextureV(texture, at, Raylib_cs.Color.White);
+    }
+
+    /// <summary>
+    /// A pointer that has never moved is not in use (a screenshot run, a window opened under a resting mouse):
+    /// no arrow is drawn over the picture until it does.
+    /// </summary>
+    private bool PointerHasMoved(Vector2 pointer)
+    {
+        if (!m_pointerMoved)
+        {
+            m_firstPointer ??= pointer;
+            m_pointerMoved = pointer != m_firstPointer.Value;
+        }
+        return m_pointerMoved;
     }
 
     public void Dispose()

@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Numerics;
 using Dreamdig.Engine;
 using Dreamdig.Engine.UI;
+using Dreamdig.Game.Util;
 using HXCore;
 using HXGameplay;
 
@@ -30,6 +32,7 @@ public class CoinWidget : Component
     private float m_delayTimer;
     private float m_hapticTimer;
     private bool m_audioPlayed;
+    private Routine? m_punch;
     private Text? m_textComponent;
 
     /// <summary>The value the widget counts towards.</summary>
@@ -56,7 +59,12 @@ public class CoinWidget : Component
         }
     }
 
-    protected override void OnDisable() => StopAllCoroutines();
+    protected override void OnDisable()
+    {
+        StopAllCoroutines();
+        CoroutineHelper.Stop(m_punch);
+        Transform.LocalScale = Vector3.One;
+    }
 
     protected override void OnDestroy() => BaseBank.MoneyValueChanged -= HandleMoneyEarned;
 
@@ -99,6 +107,9 @@ public class CoinWidget : Component
         {
             m_audioPlayed = true;
             bool up = m_value > m_followValue;
+            // The counter swells and settles as a count begins.
+            CoroutineHelper.Stop(m_punch);
+            m_punch = Transform.AutoScaleTo(new Vector3(1.15f), Vector3.One, 0.35f, HXEase.Type.OUT_BACK);
             GameAudio.PlaySFX(sounds => up ? sounds.CoinWidgetTallyUp : sounds.CoinWidgetTallyDown);
         }
         long step = (m_value - m_followValue) / m_valueInterpSpeed;

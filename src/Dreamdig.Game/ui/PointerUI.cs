@@ -1,6 +1,8 @@
 using System.Numerics;
 using Dreamdig.Engine;
 using Dreamdig.Engine.UI;
+using Dreamdig.Game.Util;
+using HXCore;
 
 namespace HXUserInterface;
 
@@ -19,7 +21,10 @@ public sealed class PointerUI : Component
     public Vector2 m_pointerOffset;
     public bool m_onlyOffScreen = true;
 
+    private const float POP_IN_SECONDS = 0.3f;
+
     private Vector2 m_pointerPos;
+    private Routine? m_popIn;
 
     public Vector2 PointerPosition => m_pointerPos;
 
@@ -44,7 +49,15 @@ public sealed class PointerUI : Component
         float margin = ON_SCREEN_MARGIN * MathF.Min(Dreamdig.Engine.Screen.Width, Dreamdig.Engine.Screen.Height);
         bool onScreen = MathF.Abs(pixels.X) <= Dreamdig.Engine.Screen.Width * 0.5f + margin
             && MathF.Abs(pixels.Y) <= Dreamdig.Engine.Screen.Height * 0.5f + margin;
-        m_pointerImage.GameObject.SetActive(!(onScreen && m_onlyOffScreen));
+        bool show = !(onScreen && m_onlyOffScreen);
+        if (show && !m_pointerImage.GameObject.ActiveSelf)
+        {
+            // The badge pops in rather than blinking on.
+            CoroutineHelper.Stop(m_popIn);
+            m_pointerImage.GameObject.SetActive(true);
+            m_popIn = m_pointerImage.Transform.AutoScaleTo(new Vector3(0.5f), Vector3.One, POP_IN_SECONDS, HXEase.Type.OUT_BACK);
+        }
+        m_pointerImage.GameObject.SetActive(show);
         Vector2 target = pixels / scale;
         Rect parent = m_pointerImage.ParentRect();
         m_pointerPos = target + m_pointerOffset;
