@@ -5,7 +5,8 @@ namespace HXUserInterface;
 
 /// <summary>
 /// The pause menu over a stage in play: the game stands still while it shows. Resume (or Escape) goes
-/// back to the dig, restart replays the stage, levels opens the level select.
+/// back to the dig, restart replays the stage, levels opens the level select, settings opens the settings
+/// over it (Escape closes those first).
 /// </summary>
 public sealed class PopUpPause : PopUpBase
 {
@@ -70,6 +71,9 @@ public sealed class PopUpPause : PopUpBase
         Resume();
         GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.LEVEL_SELECT, false);
     }
+
+    /// <summary>The settings pop-up over the pause menu, which stays open (and the game paused) beneath it.</summary>
+    public void OpenSettings() => ShowPopup<PopUpSettings>(PopUpSettings.TEMPLATE_PATH);
 
     private void Unpause()
     {

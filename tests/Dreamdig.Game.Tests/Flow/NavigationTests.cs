@@ -118,6 +118,16 @@ public sealed class NavigationTests : GameFlowTestBase
         Assert.Equal(clock, Time.TimeSinceStart);
         Assert.Equal(hips, pawn.HipsPosition());
 
+        // Settings open over the pause menu; Escape closes them first, then the pause menu.
+        pause.OpenSettings();
+        Host.RunFrames(2);
+        Assert.Single(GameObject.FindObjectsOfType<PopUpSettings>());
+        Input.Tap(KeyCode.Escape);
+        Host.RunFrames(60);
+        Assert.Empty(GameObject.FindObjectsOfType<PopUpSettings>());
+        Assert.Single(GameObject.FindObjectsOfType<PopUpPause>());
+        Assert.Equal(0f, Time.TimeScale);
+
         Input.Tap(KeyCode.Escape);
         Host.RunFrames(3);
         Assert.Empty(GameObject.FindObjectsOfType<PopUpPause>());
