@@ -34,16 +34,4 @@ public sealed class RuntimeServices
 
     /// <summary>The registered service; fails naming the type when there is none.</summary>
     public T Get<T>() where T : class => Find<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} is running");
-
-    /// <summary>The registered service, made and registered first when there is none (state a static front keeps per runtime).</summary>
-    public T GetOrAdd<T>() where T : class, new()
-    {
-        T? service = Find<T>();
-        if (service == null)
-        {
-            service = new T();
-            Add(service);
-        }
-        return service;
-    }
 }

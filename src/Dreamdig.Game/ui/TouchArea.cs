@@ -74,7 +74,7 @@ public sealed class TouchArea : Component, IPointerDownHandler, IPointerUpHandle
         }
     }
 
-    private static TouchAreaState State => EngineRuntime.Current.Services.GetOrAdd<TouchAreaState>();
+    private static TouchAreaState State => EngineRuntime.Current.Local<TouchAreaState>();
 
     private sealed class TouchAreaState
     {

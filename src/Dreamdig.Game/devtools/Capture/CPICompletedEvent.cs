@@ -18,7 +18,7 @@ public sealed class CPICompletedEvent : Component
 
     public void TriggerCompleteEvent() => SendLevelCompleteEvent();
 
-    private static CompleteListeners Listeners => EngineRuntime.Current.Services.GetOrAdd<CompleteListeners>();
+    private static CompleteListeners Listeners => EngineRuntime.Current.Local<CompleteListeners>();
 
     private sealed class CompleteListeners
     {

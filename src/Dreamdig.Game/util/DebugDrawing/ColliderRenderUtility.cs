@@ -42,7 +42,7 @@ public static class ColliderRenderUtility
     }
 
     /// <summary>The shapes and materials of the running game, kept with its runtime.</summary>
-    private static DebugShapes Shapes => EngineRuntime.Current.Services.GetOrAdd<DebugShapes>();
+    private static DebugShapes Shapes => EngineRuntime.Current.Local<DebugShapes>();
 
     private sealed class DebugShapes
     {

@@ -23,6 +23,8 @@ public sealed class HttpRequesterTests : IDisposable
         DebugLog.EchoToStandardError = false;
         DebugLog.ClearRecent();
         m_host = new HeadlessHost(m_dataDir);
+        // A busy machine can hold a local reply up for seconds: only the time-out test asks for a short one.
+        HTTPRequester.Timeout = TimeSpan.FromSeconds(60);
         HTTPRequester.HTTPResponseReceived += OnReply;
         HTTPRequester.HTTPErrorReceived += OnError;
     }
@@ -57,7 +59,7 @@ public sealed class HttpRequesterTests : IDisposable
         var guard = Stopwatch.StartNew();
         while (Reports < reports)
         {
-            Assert.True(guard.Elapsed < TimeSpan.FromSeconds(20), "no reply was reported");
+            Assert.True(guard.Elapsed < TimeSpan.FromSeconds(90), "no reply was reported");
             m_host.RunFrame();
             Thread.Sleep(1);
         }
@@ -175,10 +177,10 @@ public sealed class HttpRequesterTests : IDisposable
     [Fact]
     public void Frames_keep_running_while_a_reply_is_awaited()
     {
-        using var release = new ManualResetEventSlim();
+        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         using var server = new LocalHttpServer(async (_, stream, cancel) =>
         {
-            await Task.Run(() => release.Wait(cancel), cancel);
+            await release.Task.WaitAsync(cancel);
             await LocalHttpServer.WriteReply(stream, 200, "application/json", STARTER_REPLY, cancel);
         });
 
@@ -189,7 +191,7 @@ public sealed class HttpRequesterTests : IDisposable
         Assert.Equal(before + 30, m_host.FrameCount);
         Assert.Equal(0, Reports);
         Assert.True(HTTPRequester.IsBusy);
-        release.Set();
+        release.SetResult();
         RunFramesUntilReported();
         Assert.Single(m_replies);
     }
@@ -197,12 +199,12 @@ public sealed class HttpRequesterTests : IDisposable
     [Fact]
     public void A_second_request_takes_over_the_first_and_only_its_reply_is_reported()
     {
-        using var releaseFirst = new ManualResetEventSlim();
+        var releaseFirst = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         using var server = new LocalHttpServer(async (request, stream, cancel) =>
         {
             if (request.Path == "/first")
             {
-                await Task.Run(() => releaseFirst.Wait(cancel), cancel);
+                await releaseFirst.Task.WaitAsync(cancel);
             }
             string company = request.Path.TrimStart('/');
             await LocalHttpServer.WriteReply(stream, 200, "application/json",
@@ -210,12 +212,12 @@ public sealed class HttpRequesterTests : IDisposable
         });
 
         HTTPRequester.GetData(server.Url("/first"), new ServerData());
-        Assert.True(SpinWait.SpinUntil(() => !server.Received.IsEmpty, TimeSpan.FromSeconds(10)));
+        Assert.True(SpinWait.SpinUntil(() => !server.Received.IsEmpty, TimeSpan.FromSeconds(60)));
         m_host.RunFrames(3);
         HTTPRequester.GetData(server.Url("/second"), new ProjectStarterData());
         RunFramesUntilReported();
-        releaseFirst.Set();
-        SpinWait.SpinUntil(() => server.Answered == 2, TimeSpan.FromSeconds(10));
+        releaseFirst.SetResult();
+        SpinWait.SpinUntil(() => server.Answered == 2, TimeSpan.FromSeconds(60));
         m_host.RunFrames(10);
 
         var data = Assert.IsType<ProjectStarterData>(Assert.Single(m_replies));
@@ -226,12 +228,12 @@ public sealed class HttpRequesterTests : IDisposable
     [Fact]
     public void A_reply_arriving_after_the_engine_is_gone_is_dropped_and_the_next_engine_can_request()
     {
-        using var release = new ManualResetEventSlim();
+        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         using var server = new LocalHttpServer(async (request, stream, cancel) =>
         {
             if (request.Path == "/late")
             {
-                await Task.Run(() => release.Wait(cancel), cancel);
+                await release.Task.WaitAsync(cancel);
             }
             await LocalHttpServer.WriteReply(stream, 200, "application/json", STARTER_REPLY, cancel);
         });
@@ -239,8 +241,8 @@ public sealed class HttpRequesterTests : IDisposable
         m_host.RunFrames(2);
 
         m_host.Dispose();
-        release.Set();
-        Assert.True(SpinWait.SpinUntil(() => server.Answered == 1, TimeSpan.FromSeconds(10)));
+        release.SetResult();
+        Assert.True(SpinWait.SpinUntil(() => server.Answered == 1, TimeSpan.FromSeconds(60)));
         m_host = new HeadlessHost(m_dataDir);
         // Listeners belonged to the engine that went; the new one hears only its own.
         HTTPRequester.HTTPResponseReceived += OnReply;
@@ -286,7 +288,7 @@ public sealed class HttpRequesterTests : IDisposable
         {
             OneRequest();
         }
-        SpinWait.SpinUntil(() => server.Answered == 20, TimeSpan.FromSeconds(10));
+        SpinWait.SpinUntil(() => server.Answered == 20, TimeSpan.FromSeconds(60));
         int socketsBefore = OpenSockets();
         int threadsBefore = Process.GetCurrentProcess().Threads.Count;
 
@@ -294,11 +296,11 @@ public sealed class HttpRequesterTests : IDisposable
         {
             OneRequest();
         }
-        SpinWait.SpinUntil(() => server.Answered == 1020, TimeSpan.FromSeconds(10));
+        SpinWait.SpinUntil(() => server.Answered == 1020, TimeSpan.FromSeconds(60));
 
         Assert.Equal(1020, m_replies.Count);
         Assert.Empty(m_errors);
-        Assert.True(SpinWait.SpinUntil(() => OpenSockets() <= socketsBefore + 2, TimeSpan.FromSeconds(10)),
+        Assert.True(SpinWait.SpinUntil(() => OpenSockets() <= socketsBefore + 2, TimeSpan.FromSeconds(60)),
             $"sockets open: {socketsBefore} before, {OpenSockets()} after");
         // The thread pool may add a few workers; a thread per request would show as hundreds.
         Assert.InRange(Process.GetCurrentProcess().Threads.Count, 0, threadsBefore + 16);

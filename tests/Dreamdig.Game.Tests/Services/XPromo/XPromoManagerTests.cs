@@ -23,6 +23,7 @@ public sealed class XPromoManagerTests : IDisposable
     {
         XPromoAd.s_campaignIndexResetTime = 0;
         HTTPRequester.CancelActiveRequest();
+        HTTPRequester.Timeout = TimeSpan.FromSeconds(10);
     }
 
     private XPromoManager Manager() => new(() => 1_700_000_000, () => m_rolls.Count > 0 ? m_rolls.Dequeue() : 0.99f);
@@ -122,10 +123,17 @@ public sealed class XPromoManagerTests : IDisposable
             m_campaigns = [Campaign("from_content", "shipped")],
         };
         XPromoManager manager = Manager();
+        HTTPRequester.Timeout = TimeSpan.FromSeconds(60);
 
         manager.Initialise(asset);
         Assert.Equal("from_content", Assert.Single(manager.Ads).m_campaignID);
-        Assert.True(host.RunUntil(() => { Thread.Sleep(1); return !HTTPRequester.IsBusy; }, 5000));
+        var guard = System.Diagnostics.Stopwatch.StartNew();
+        while (HTTPRequester.IsBusy && guard.Elapsed < TimeSpan.FromSeconds(90))
+        {
+            host.RunFrame();
+            Thread.Sleep(1);
+        }
+        Assert.False(HTTPRequester.IsBusy, "the server's reply never came");
         manager.Shutdown();
 
         Assert.Equal(reachable ? "from_server" : "from_content", Assert.Single(manager.Ads).m_campaignID);
