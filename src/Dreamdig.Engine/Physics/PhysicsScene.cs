@@ -48,6 +48,10 @@ public sealed partial class PhysicsScene : IEngineSystem
         World.Gravity = JVector.Zero;
         World.SubstepCount = 4;
         World.SolverIterations = (8, 4);
+        // Jitter2's pair set hashes with the process's random seed, so in its regular mode the order in which new
+        // contacts are found, and so solved, changes from one process to the next: scripted runs and stage
+        // solutions would not repeat. The deterministic mode solves in a fixed order at no cost measurable here.
+        World.SolveMode = SolveMode.Deterministic;
         World.DynamicTree.Filter = StaticPairFilter.Pairs;
         World.BroadPhaseFilter = new CollisionFilter(this);
         m_triggerTracker = new TriggerTracker(this);

@@ -37,7 +37,7 @@ public sealed class BodyBehindThinMeshWallTests : PhysicsTestBase
     {
         SlabFixture.MeshFloor(-2f, 2f, 1f, cells: 4);
         SlabFixture.Walls(-2f, 2f, 1f, 4f);
-        Rigidbody ball = DynamicSphere(new Vector3(0.3f, 0.05f, 0.5f), 0.05f, mass: 0.05f);
+        Rigidbody ball = DynamicSphere(new Vector3(0.3f, 0.05f, 0.5f), 0.02f, mass: 0.05f);
         Rigidbody block = DynamicBox(new Vector3(0.3f, 0.6f, 0.5f), new Vector3(1.2f, 1f, 0.9f), mass: blockMass);
         block.Velocity = new Vector3(0f, -20f, 0f);
 
