@@ -184,4 +184,30 @@ public sealed class AudioManagerTests : GameFlowTestBase
         Assert.Equal("\"loud\"", Dreamdig.Engine.Storage.DevicePrefs.GetString(AudioManager.SFX_ENABLED_KEY + SaveDataManager.CORRUPT_SUFFIX));
         Assert.Single(DebugLog.Recent, l => l.Contains("SFX_ENABLED is not a switch"));
     }
+
+    [Fact]
+    public void Authored_one_shots_and_random_picks_play_on_the_effects_channel_within_their_ranges()
+    {
+        Boot();
+        var go = new GameObject("Player");
+        PlayOneShotAudio player = go.AddComponent<PlayOneShotAudio>();
+        player.m_audio = Clip("Pop");
+        player.m_audioArray = new[] { Clip("Thud"), Clip("Clank") };
+        Heard.ClearHistory();
+
+        player.Play();
+        for (int i = 0; i < 6; i++)
+        {
+            player.PlayRandom();
+        }
+        Halvix.PlayRandomOneShotSFX(new[] { Clip("Click", 0.5f) }, 0.2f, 0.4f, AudioManager.CHANNEL_SFX, 0.9f, 1.1f);
+        Host.RunFrame();
+
+        Assert.Equal("Pop", Heard.History[0].Clip);
+        Assert.All(Heard.History.Skip(1).Take(6), p => Assert.Contains(p.Clip, new[] { "Thud", "Clank" }));
+        Assert.All(Heard.History, p => Assert.Equal("SFX", p.Group));
+        PlayedSound click = Heard.History[^1];
+        Assert.InRange(click.Gain, 0.1f, 0.2f);
+        Assert.InRange(Audio.GetChannel(AudioManager.CHANNEL_SFX).Source.Pitch, 0.9f, 1.1f);
+    }
 }
