@@ -8,10 +8,19 @@ namespace Dreamdig.Engine.Physics;
 /// <summary>
 /// A force-limited pin (pulling a body's centre to a point) and drive (turning it to an orientation relative to a
 /// parent body, or to the world) solved with the contacts, so a pinned body pushed into a wall stops at the wall.
-/// Both start with no strength; the owner sets targets and limits each step.
+/// Both start with no strength; the owner sets targets and limits each step. Jitter2 wakes a constraint's bodies
+/// whenever one of its settings is written, so a setting that has not really changed is left alone: otherwise a
+/// ragdoll lying still would be woken every step and never sleep.
 /// </summary>
 internal sealed class BodyServos
 {
+    /// <summary>Targets closer than this (world units) to the current one count as unchanged.</summary>
+    private const float SAME_POINT = 1e-5f;
+    /// <summary>Orientations whose quaternions agree this closely (|dot|) count as unchanged.</summary>
+    private const float SAME_TURN = 1f - 1e-7f;
+    /// <summary>Strength limits within this fraction of the current one count as unchanged.</summary>
+    private const float SAME_LIMIT = 1e-3f;
+
     private readonly World m_world;
     private readonly LinearServo m_pin;
     private readonly AngularServo m_drive;
@@ -41,27 +50,53 @@ internal sealed class BodyServos
     public Vector3 PinTarget
     {
         get => m_pin.Anchor1.ToNumerics();
-        set => m_pin.Anchor1 = value.ToJitter();
+        set
+        {
+            if (Vector3.DistanceSquared(PinTarget, value) > SAME_POINT * SAME_POINT)
+            {
+                m_pin.Anchor1 = value.ToJitter();
+            }
+        }
     }
 
     public float PinMaximumForce
     {
-        set => m_pin.MaximumForce = value;
+        set
+        {
+            if (!Same(m_pin.MaximumForce, value))
+            {
+                m_pin.MaximumForce = value;
+            }
+        }
     }
 
     /// <summary>The body's orientation the drive turns it to, relative to the parent (the world without one).</summary>
     public Quaternion DriveTarget
     {
-        set => m_drive.TargetRelativeOrientation = value.ToJitter();
+        set
+        {
+            if (MathF.Abs(Quaternion.Dot(m_drive.TargetRelativeOrientation.ToNumerics(), value)) < SAME_TURN)
+            {
+                m_drive.TargetRelativeOrientation = value.ToJitter();
+            }
+        }
     }
 
     public float DriveMaximumTorque
     {
-        set => m_drive.MaximumTorque = value;
+        set
+        {
+            if (!Same(m_drive.MaximumTorque, value))
+            {
+                m_drive.MaximumTorque = value;
+            }
+        }
     }
 
     /// <summary>The body's centre of mass now, in world space.</summary>
     public Vector3 BodyCenter => Body.Body.Position.ToNumerics();
+
+    private static bool Same(float current, float value) => MathF.Abs(value - current) <= SAME_LIMIT * MathF.Abs(current) && (current == 0f) == (value == 0f);
 
     public static BodyServos Create(PhysicsBody body, PhysicsBody? parent) => new(body, parent);
 

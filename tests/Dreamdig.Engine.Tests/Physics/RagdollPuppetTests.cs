@@ -60,6 +60,25 @@ public sealed class RagdollPuppetTests : PhysicsTestBase
     }
 
     [Fact]
+    public void Lying_still_with_its_muscles_on_it_falls_asleep_and_a_ball_dropped_on_it_wakes_it()
+    {
+        SlabFixture.MeshFloor(-3, 3, 1);
+        SlabFixture.Walls(-3, 3, 1, 8);
+        RagdollPuppet puppet = Character(new Vector3(0.3f, 1f, 0.5f), out _);
+        puppet.PinWeight = 0.1f;
+        Steps(1);
+        Hips(puppet).AddTorque(new Vector3(0, 0, 4), ForceMode.VELOCITY_CHANGE);
+
+        Steps(600);
+        Assert.All(Bodies(puppet), b => Assert.True(b.IsSleeping, $"{b.Name} is still awake after 10 s at rest"));
+
+        Vector3 hips = Hips(puppet).Transform.Position;
+        DynamicSphere(hips + new Vector3(0f, 1.5f, 0f), 0.2f, mass: 5f);
+        Steps(40);
+        Assert.Contains(Bodies(puppet), b => !b.IsSleeping);
+    }
+
+    [Fact]
     public void With_its_pin_weight_on_a_standing_pose_it_stands_still()
     {
         StaticBox(new Vector3(0, -0.5f, 0.5f), new Vector3(10, 1, 4), "Floor");
