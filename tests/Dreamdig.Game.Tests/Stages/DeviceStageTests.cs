@@ -21,6 +21,9 @@ public sealed class DeviceStageTests
         // The way down from the gap and the ball's tunnel, but the spiked weight left buried: the crate holds.
         // Up and across towards the bed but short of the spikes: the balloon holds the ball up by the ceiling.
         { "Balloon-1", "120 stroke 6.6 9.2 8.2 8.6 8.2 3.6" },
+        // The way from the gap to the bed, but the ball dropped on the see-saw's left arm: it tips left and
+        // rolls the ball off into the hall's dead end.
+        { "SeeSaw-1", "120 stroke 8.4 4.6 8.2 3.3\n160 stroke 6.2 13.8 3.3 9.4" },
         { "Crate-1", "200 stroke 5 6.6 5 3.4\n260 stroke 1.6 13.8 3 9.5 4.6 8.8" },
     };
 
