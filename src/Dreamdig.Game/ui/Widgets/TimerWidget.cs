@@ -41,7 +41,7 @@ public sealed class TimerWidget : Component
         public int Second;
     }
 
-    public static int ActionTime => EngineRuntime.HasCurrent ? EngineRuntime.Current.Services.Find<ActionClock>()?.Second ?? 0 : 0;
+    public static int ActionTime => EngineRuntime.HasCurrent ? EngineRuntime.Current.Local<ActionClock>().Second : 0;
 
     protected override void Awake() => m_timeActions.Sort((a, b) => b.time.CompareTo(a.time));
 
@@ -102,13 +102,7 @@ public sealed class TimerWidget : Component
         }
         if (s != m_lastSecond && m_timeActions.Count > 0 && m_timeActions[0].time >= s)
         {
-            ActionClock? clock = Runtime.Services.Find<ActionClock>();
-            if (clock == null)
-            {
-                clock = new ActionClock();
-                Runtime.Services.Add(clock);
-            }
-            clock.Second = s;
+            Runtime.Local<ActionClock>().Second = s;
             TimeAction next = m_timeActions[0];
             m_timeActions.RemoveAt(0);
             next.action.Invoke();
