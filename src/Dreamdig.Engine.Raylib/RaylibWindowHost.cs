@@ -19,6 +19,7 @@ public sealed class RaylibWindowHost : IDisposable
     private int m_frames;
     private bool m_focused = true;
     private bool m_captured;
+    private int m_capturedFrames;
 
     public RaylibWindowHost(EngineRuntime runtime, WindowOptions options)
     {
@@ -118,12 +119,16 @@ public sealed class RaylibWindowHost : IDisposable
         }
         bool last = m_options.MaxFrames is int limit && m_frames + 1 >= limit;
         bool screenshot = m_options.ScreenshotPath != null && (last || m_runtime.QuitRequested);
-        string? captureFile = m_options.CaptureDirectory != null ? Path.Combine(m_options.CaptureDirectory, CaptureFileName(m_frames + 1)) : null;
+        string? captureFile = m_options.CaptureDirectory != null ? Path.Combine(m_options.CaptureDirectory, CaptureFileName(m_capturedFrames + 1)) : null;
         m_renderer.CapturePath = captureFile ?? (screenshot ? m_options.ScreenshotPath : null);
         // The first frame has no previous one to measure from.
         float dt = m_options.FixedFrameTime ?? (m_frames == 0 ? 1f / 60f : RL.GetFrameTime());
         m_runtime.RunFrame(dt);
         m_frames++;
+        if (captureFile != null)
+        {
+            CaptureHeldFrame(captureFile);
+        }
         if (screenshot && captureFile != null && File.Exists(captureFile))
         {
             // Recording every frame: the screenshot is a copy of the last one.
@@ -181,6 +186,27 @@ public sealed class RaylibWindowHost : IDisposable
 
     /// <summary>The file of frame <paramref name="frameNumber"/> (from 1) in a capture directory.</summary>
     public static string CaptureFileName(int frameNumber) => $"frame_{frameNumber:D5}.png";
+
+    /// <summary>
+    /// A frame the game held (nothing new to show between stages) was not drawn, so it wrote no picture. The
+    /// recording keeps one picture per frame by repeating the last one; before the first picture there is nothing
+    /// to repeat, and those frames are left out rather than recorded as an empty window.
+    /// </summary>
+    private void CaptureHeldFrame(string captureFile)
+    {
+        if (m_renderer!.CapturePath == null)
+        {
+            m_capturedFrames++;
+            return;
+        }
+        m_renderer.CapturePath = null;
+        if (m_capturedFrames == 0)
+        {
+            return;
+        }
+        File.Copy(Path.Combine(m_options.CaptureDirectory!, CaptureFileName(m_capturedFrames)), captureFile, overwrite: true);
+        m_capturedFrames++;
+    }
 
     internal void MarkCaptured() => m_captured = true;
 

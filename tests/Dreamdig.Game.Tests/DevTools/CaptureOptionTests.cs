@@ -107,7 +107,10 @@ public sealed class CaptureOptionTests : IDisposable
 
         Assert.True(code == 0, err);
         string[] files = Directory.GetFiles(frames, "frame_*.png").Select(Path.GetFileName).Order().ToArray()!;
-        Assert.Equal(Enumerable.Range(1, 24).Select(i => $"frame_{i:D5}.png"), files);
+        // The first frames, before anything is loaded, have no picture and are left out; from the first
+        // picture on there is one per frame, numbered without gaps.
+        Assert.InRange(files.Length, 20, 24);
+        Assert.Equal(Enumerable.Range(1, files.Length).Select(i => $"frame_{i:D5}.png"), files);
         byte[] header = File.ReadAllBytes(Path.Combine(frames, files[^1]))[..24];
         Assert.Equal((540, 960), (BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(20))));
     }
