@@ -11,13 +11,6 @@ namespace Dreamdig.Game.Tests.Devices;
 /// <summary>Bubbles, colours, catches, see-saws, slow motion and the general body utilities.</summary>
 public sealed class DevicePieceTests : DevicesTestBase
 {
-    private static GameObject Inactive(string name, Vector3 position)
-    {
-        var go = new GameObject(name);
-        go.SetActive(false);
-        go.Transform.Position = position;
-        return go;
-    }
 
     private static BubbleEmitter MakeEmitter(Vector3 position, AnimationCurve? curve = null)
     {

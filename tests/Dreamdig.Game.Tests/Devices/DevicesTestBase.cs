@@ -46,6 +46,15 @@ public abstract class DevicesTestBase : HostedTest
         return water;
     }
 
+    /// <summary>A new object at <paramref name="position"/>, left inactive so its components can be set up before they wake.</summary>
+    protected static GameObject Inactive(string name, Vector3 position = default)
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        go.Transform.Position = position;
+        return go;
+    }
+
     protected static GameObject Place(string template, Vector3 position)
     {
         GameObject prefab = Resources.Load<GameObject>(template) ?? throw new InvalidOperationException($"no template {template}");

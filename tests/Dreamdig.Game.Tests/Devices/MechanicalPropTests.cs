@@ -8,13 +8,6 @@ namespace Dreamdig.Game.Tests.Devices;
 /// <summary>Fans, trap doors, crates, balloons and constant forces under the real frame loop and physics.</summary>
 public sealed class MechanicalPropTests : DevicesTestBase
 {
-    private static GameObject Inactive(string name, Vector3 position)
-    {
-        var go = new GameObject(name);
-        go.SetActive(false);
-        go.Transform.Position = position;
-        return go;
-    }
 
     private (Fan Fan, FanVolume Volume) MakeFan(bool intermittent, Fan.State state = Fan.State.ON)
     {

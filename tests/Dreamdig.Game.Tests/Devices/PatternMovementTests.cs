@@ -21,12 +21,6 @@ public sealed class PatternMovementTests : DevicesTestBase
         return m;
     }
 
-    private static GameObject Inactive(string name)
-    {
-        var go = new GameObject(name);
-        go.SetActive(false);
-        return go;
-    }
 
     [Fact]
     public void A_two_second_movement_played_half_a_second_in_starts_a_quarter_of_the_way()
