@@ -11,7 +11,7 @@ namespace Dreamdig.Game.Tests.Reliability;
 /// </summary>
 public sealed partial class SeparateProcessReplayTests : IDisposable
 {
-    private readonly string m_root = Path.Combine(Path.GetTempPath(), "dreamdig-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempDirectory m_root = new("replay");
 
     [Theory]
     [InlineData("3-1")]
@@ -20,7 +20,7 @@ public sealed partial class SeparateProcessReplayTests : IDisposable
     {
         Task<string>[] runs = Enumerable.Range(0, 3).Select(i => Task.Run(() =>
         {
-            string dir = Path.Combine(m_root, stage + "-" + i);
+            string dir = Path.Combine(m_root.Path, stage + "-" + i);
             (int code, string err) = GameProcess.Run("--headless", "--stage", stage, "--solution", "--frames", "400", "--data-dir", dir);
             Assert.True(code == 0, err);
             Match m = EndStateLine().Match(File.ReadAllText(Path.Combine(dir, "log.txt")));
@@ -33,16 +33,7 @@ public sealed partial class SeparateProcessReplayTests : IDisposable
         Assert.Single(ends.Distinct());
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(m_root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => m_root.Dispose();
 
     [GeneratedRegex("end state ([0-9a-f]{16}) at frame")]
     private static partial Regex EndStateLine();
