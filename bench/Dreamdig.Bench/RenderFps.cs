@@ -25,7 +25,7 @@ public static class RenderFps
     public static void Run(string[] args)
     {
         int frames = 660, width = WindowOptions.DEFAULT_WIDTH, height = WindowOptions.DEFAULT_HEIGHT, runs = 1;
-        bool multisample = true;
+        bool multisample = new WindowOptions().Multisample;
         string? screenshot = null;
         for (int i = 0; i < args.Length; i++)
         {
