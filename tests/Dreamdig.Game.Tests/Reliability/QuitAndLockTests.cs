@@ -33,11 +33,13 @@ public sealed class QuitAndLockTests : IDisposable
         private readonly Task<string> m_err;
         private readonly Task<string> m_out;
 
-        public RunningGame(string dataDir)
+        public RunningGame(string dataDir, bool window = false)
         {
             string log = Path.Combine(dataDir, "log.txt");
             int before = LoadedCount(log);
-            Process = GameProcess.Start(null, "--headless", "--frames", "100000000", "--data-dir", dataDir);
+            Process = window
+                ? GameProcess.Start(null, "--frames", "100000000", "--data-dir", dataDir)
+                : GameProcess.Start(null, "--headless", "--frames", "100000000", "--data-dir", dataDir);
             m_err = Process.StandardError.ReadToEndAsync();
             m_out = Process.StandardOutput.ReadToEndAsync();
             bool loaded = SpinWait.SpinUntil(() => Process.HasExited || LoadedCount(log) > before, 180_000);
@@ -116,6 +118,18 @@ public sealed class QuitAndLockTests : IDisposable
         Assert.Equal(0, game.WaitForExit());
         Assert.True(File.Exists(Path.Combine(DataDir, PreferenceStore.FILE_NAME)), "the quit did not save");
         Assert.Contains($"SIG{signal} received", ReadShared(Path.Combine(DataDir, "log.txt")));
+    }
+
+    [WindowFact]
+    public void A_quit_signal_to_the_window_saves_as_a_normal_quit()
+    {
+        using var game = new RunningGame(DataDir, window: true);
+
+        game.Signal("TERM");
+
+        Assert.Equal(0, game.WaitForExit());
+        Assert.True(File.Exists(Path.Combine(DataDir, PreferenceStore.FILE_NAME)), "the quit did not save");
+        Assert.Contains("SIGTERM received", ReadShared(Path.Combine(DataDir, "log.txt")));
     }
 
     [Fact]
