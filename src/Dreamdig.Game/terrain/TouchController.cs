@@ -132,6 +132,9 @@ public sealed class TouchController : Component
         }
     }
 
+    /// <summary>The radius of each cut: the authored one, widened by the dig-radius upgrade.</summary>
+    public float ClipRadius => m_sandClipRadius * GameUpgrades.Factor(GameUpgrades.DIG_RADIUS);
+
     /// <summary>Cuts one circle at <see cref="m_clipPosition"/>; a cut that bites into sand plays the sand effect there.</summary>
     public void ClipTerrain()
     {
@@ -139,7 +142,7 @@ public sealed class TouchController : Component
         {
             return;
         }
-        int points = m_destructibleTerrain.Dig(new CircleClip(m_clipPosition, m_sandClipRadius, m_sandClipSegmentCount));
+        int points = m_destructibleTerrain.Dig(new CircleClip(m_clipPosition, ClipRadius, m_sandClipSegmentCount));
         if (points <= PRODUCTIVE_CUT_POINTS)
         {
             return;

@@ -96,7 +96,9 @@ public sealed class LevelCompleteScreen : Screen
         BaseBank.Instance.AddMoney(m_rewardAmount, "none", "collect", null);
     }
 
-    public long GetRewardAmount() => m_baseEarnings * ((long)Umbrella.GameCore.ProgressManager.GetCurrentLevel() + 1);
+    /// <summary>The base reward times the level number, raised by the stage-reward upgrade.</summary>
+    public long GetRewardAmount() =>
+        (long)(m_baseEarnings * ((long)Umbrella.GameCore.ProgressManager.GetCurrentLevel() + 1) * (double)GameUpgrades.Factor(GameUpgrades.STAGE_REWARD));
 
     /// <summary>Collects the reward (if the screen has not yet) and moves on; a second press while the next stage loads does nothing.</summary>
     public void OnButtonPressed()

@@ -14,12 +14,16 @@ public sealed class StartScreen : Screen
     [SerializeField] private Text? m_introText = null;
     [SerializeField] private Text? m_levelNumber = null;
     [SerializeField] private RectTransform? m_levelsButton = null;
+    [SerializeField] private RectTransform? m_upgradesButton = null;
 
     public string IntroCaption => m_introText != null ? m_introText.text : "";
 
     public string LevelNumberText => m_levelNumber != null ? m_levelNumber.text : "";
 
     protected override void Start() => SetText();
+
+    private static bool OnButton(RectTransform? button) =>
+        button != null && button.ContainsScreenPoint(new System.Numerics.Vector2(Input.MousePosition.X, Input.MousePosition.Y));
 
     protected override void Update()
     {
@@ -38,8 +42,13 @@ public sealed class StartScreen : Screen
             OpenLevelSelect();
             return;
         }
-        // A press on the levels button is that button's, not a tap to play.
-        if (Input.GetMouseButtonDown(0) && m_levelsButton != null && m_levelsButton.ContainsScreenPoint(new System.Numerics.Vector2(Input.MousePosition.X, Input.MousePosition.Y)))
+        if (Input.GetKeyDown(KeyCode.U))
+        {
+            GameUpgrades.OpenPanel();
+            return;
+        }
+        // A press on the levels or upgrades button is that button's, not a tap to play.
+        if (Input.GetMouseButtonDown(0) && (OnButton(m_levelsButton) || OnButton(m_upgradesButton)))
         {
             return;
         }

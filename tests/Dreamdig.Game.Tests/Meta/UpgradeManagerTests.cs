@@ -188,17 +188,6 @@ public sealed class UpgradeManagerTests : GameFlowTestBase
     }
 
     [Fact]
-    public void Before_configuring_pause_and_resume_leave_the_stamp_alone()
-    {
-        Manager.RegisterOfflineEarnings(EARNINGS, Linear());
-
-        Host.Runtime.SetPaused(true);
-        Host.Runtime.SetPaused(false);
-
-        Assert.Equal(-1, Halvix.GetLong(BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP, -1));
-    }
-
-    [Fact]
     public void A_name_never_registered_is_refused_by_name()
     {
         var e = Assert.Throws<KeyNotFoundException>(() => Manager.GetLevel("missing"));

@@ -262,7 +262,21 @@ public sealed class UpgradeManager : MonoSingleton<UpgradeManager>
 
     public static void WriteTimeStamp() => Halvix.SetLong(BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP, UnixNow());
 
-    protected override void OnApplicationPause(bool paused)
+    // Through the service layer's early notifications, so the stamp is in the bucket before it is saved.
+    protected override void Init()
+    {
+        CoreEvents.highPriorityOnApplicationPause += OnPause;
+        CoreEvents.highPriorityOnApplicationQuit += OnQuit;
+    }
+
+    protected override void OnDestroy()
+    {
+        CoreEvents.highPriorityOnApplicationPause -= OnPause;
+        CoreEvents.highPriorityOnApplicationQuit -= OnQuit;
+        base.OnDestroy();
+    }
+
+    private void OnPause(bool paused)
     {
         if (!m_hasOfflineEarnings || !m_initialised)
         {
@@ -279,7 +293,7 @@ public sealed class UpgradeManager : MonoSingleton<UpgradeManager>
     }
 
     /// <summary>A desktop player leaves by quitting, not by pausing: the stamp is written then too.</summary>
-    protected override void OnApplicationQuit()
+    private void OnQuit()
     {
         if (m_hasOfflineEarnings && m_initialised && !OfflineEarningsPopUp.IsShowing())
         {
