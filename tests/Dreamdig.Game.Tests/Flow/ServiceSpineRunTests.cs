@@ -67,7 +67,8 @@ public sealed class ServiceSpineRunTests : IDisposable
         Assert.Equal(1, gameCore[ProgressManager.STAGE_INDEX_KEY].GetInt32());
 
         Dictionary<string, JsonElement> submodule = StoredTable(BucketGameplaySubmodule.BUCKET_KEY);
-        Assert.Equal([BucketGameplaySubmodule.SIMPLE_BANK_MONEY], submodule.Keys);
+        // Besides the coins, only the time stamp the offline earnings count from, written on quit.
+        Assert.Equal([BucketGameplaySubmodule.SIMPLE_BANK_MONEY, BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP], submodule.Keys.Order());
         Assert.Equal("5000000000", submodule[BucketGameplaySubmodule.SIMPLE_BANK_MONEY].GetString());
         Assert.Empty(StoredTable(BucketGameplay.BUCKET_KEY));
 
@@ -93,7 +94,8 @@ public sealed class ServiceSpineRunTests : IDisposable
 
         PreferenceStore prefs = PreferenceStore.Open(PrefsPath);
         Assert.Equal(CORRUPT, prefs.GetString(BucketGameplaySubmodule.BUCKET_KEY + SaveDataManager.CORRUPT_SUFFIX, ""));
-        Assert.Empty(StoredTable(BucketGameplaySubmodule.BUCKET_KEY));
+        // Nothing of the corrupt text is read back: the bucket holds only the quit's offline time stamp.
+        Assert.Equal([BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP], StoredTable(BucketGameplaySubmodule.BUCKET_KEY).Keys);
         Assert.Equal(2, StoredTable(ServiceLayerBuckets.GAME_CORE)[ProgressManager.LEVEL_INDEX_KEY].GetInt32());
         string line = Assert.Single(File.ReadAllLines(Path.Combine(m_dataDir, "log.txt")), l => l.Contains("could not be read"));
         Assert.Contains(BucketGameplaySubmodule.BUCKET_KEY, line);
