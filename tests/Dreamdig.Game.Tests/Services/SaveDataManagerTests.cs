@@ -140,8 +140,6 @@ public class SaveDataManagerTests
     }
 
     [Theory]
-    [InlineData("CURRENT_TOURNAMENT_INDEX")]
-    [InlineData("HIGHEST_BEATEN_TOURNAMENT_INDEX")]
     [InlineData(XPromoBucketLLE.IMPRESSIONS_COUNTER)]
     [InlineData("never_registered")]
     public void KeysOfBucketsThatWereNotCreatedReadTheirDefaultsAndDropWrites(string key)
@@ -195,7 +193,7 @@ public class SaveDataManagerTests
                 ServiceLayerBuckets.GAME_CORE, ServiceLayerBuckets.CORE, ServiceLayerBuckets.AUDIO,
                 ServiceLayerBuckets.HAPTICS, ServiceLayerBuckets.ANALYTICS_LOCAL_STORAGE, ServiceLayerBuckets.ANALYTICS,
                 ServiceLayerBuckets.ATTRIBUTION, BucketGameplaySubmodule.BUCKET_KEY, BucketGameplay.BUCKET_KEY,
-                XPromoBucket.BUCKET_KEY,
+                XPromoBucket.BUCKET_KEY, BucketTournaments.BUCKET_KEY,
             ],
             store.Buckets.Select(b => b.GetBucketKey()));
         Assert.Equal(23, BucketGameplaySubmodule.KEYS.Distinct().Count());

@@ -17,6 +17,7 @@ internal sealed class ServiceLayerFixture : IDisposable
             bucketsToAdd.Add(new BucketGameplaySubmodule());
             bucketsToAdd.Add(new BucketGameplay());
             bucketsToAdd.Add(new XPromoBucket());
+            bucketsToAdd.Add(new BucketTournaments());
         }
     }
 

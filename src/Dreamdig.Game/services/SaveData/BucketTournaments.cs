@@ -2,7 +2,7 @@ using HXCore;
 
 namespace HXGameplay;
 
-/// <summary>The tournament keys. The game does not create this bucket, so those keys are not kept.</summary>
+/// <summary>The tournament keys: the current tournament, its rounds and competitors, and the highest one beaten.</summary>
 public sealed class BucketTournaments : BucketBase
 {
     public const string BUCKET_KEY = "BUCKET_TOURNAMENT";

@@ -20,6 +20,29 @@ internal static class SaveDataJson
 
     public static List<T> ReadList<T>(string text) => JsonRecords.Deserialize<SavedList<T>>(text)?.savedList ?? [];
 
+    /// <summary>False when the text is not a stored list (not JSON, or no "savedList" array).</summary>
+    public static bool TryReadList<T>(string text, out List<T> list)
+    {
+        List<T>? read = HasListMember(text) ? JsonRecords.Deserialize<SavedList<T>>(text)?.savedList : null;
+        list = read ?? [];
+        return read != null;
+    }
+
+    private static bool HasListMember(string text)
+    {
+        try
+        {
+            using var document = System.Text.Json.JsonDocument.Parse(text);
+            return document.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
+                && document.RootElement.TryGetProperty("savedList", out System.Text.Json.JsonElement list)
+                && list.ValueKind == System.Text.Json.JsonValueKind.Array;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return false;
+        }
+    }
+
     public static string WriteDictionary<TKey, TValue>(IDictionary<TKey, TValue> dictionary) =>
         JsonRecords.Serialize(new SavedDictionary<TKey, TValue> { key = dictionary.Keys.ToList(), value = dictionary.Values.ToList() });
 
