@@ -134,9 +134,10 @@ public sealed class HttpRequesterTests : IDisposable
     {
         // Only the slow reply should run into the time-out; the others get long enough to fail their own way
         // even on a machine busy with other tests.
-        HTTPRequester.Timeout = failure == Failure.SlowerThanTimeout ? TimeSpan.FromMilliseconds(300) : TimeSpan.FromSeconds(10);
+        HTTPRequester.Timeout = failure == Failure.SlowerThanTimeout ? TimeSpan.FromMilliseconds(300) : TimeSpan.FromSeconds(60);
         using LocalHttpServer? server = failure == Failure.ClosedPort ? null : new LocalHttpServer(FailingHandler(failure));
-        string url = server?.Url() ?? $"http://127.0.0.1:{LocalHttpServer.ClosedPort()}/";
+        using System.Net.Sockets.Socket closed = LocalHttpServer.ReserveClosedPort();
+        string url = server?.Url() ?? $"http://127.0.0.1:{((System.Net.IPEndPoint)closed.LocalEndPoint!).Port}/";
 
         HTTPRequester.GetData(url, new ProjectStarterData());
         RunFramesUntilReported();

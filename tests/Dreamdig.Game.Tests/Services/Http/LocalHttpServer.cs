@@ -41,14 +41,15 @@ internal sealed class LocalHttpServer : IDisposable
     public static LocalHttpServer Replying(int status, string contentType, string body) =>
         new((_, stream, cancel) => WriteReply(stream, status, contentType, body, cancel));
 
-    /// <summary>A port that was free a moment ago and has nothing listening on it.</summary>
-    public static int ClosedPort()
+    /// <summary>
+    /// A socket holding a loopback port without listening on it: connecting there is refused, and no other test
+    /// running meanwhile can take the port while the socket is kept.
+    /// </summary>
+    public static Socket ReserveClosedPort()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        return socket;
     }
 
     public static Task WriteReply(Stream stream, int status, string contentType, string body, CancellationToken cancel)

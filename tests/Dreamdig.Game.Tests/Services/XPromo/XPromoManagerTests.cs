@@ -113,12 +113,13 @@ public sealed class XPromoManagerTests : IDisposable
     {
         string reply = JsonReply(Creative("served"), Campaign("from_server", "served"));
         using LocalHttpServer server = LocalHttpServer.Replying(200, "application/json", reply);
+        using System.Net.Sockets.Socket closed = LocalHttpServer.ReserveClosedPort();
         using var host = new HeadlessHost(Path.Combine(Path.GetTempPath(), "dreamdig-xpromo", Guid.NewGuid().ToString("N")));
         // The service layer, installed on the runtime whose frames report the request.
         using var services = new ServiceLayerFixture();
         var asset = new XPromoCampaignAsset
         {
-            m_serverUrl = reachable ? server.Url("/xpromo") : $"http://127.0.0.1:{LocalHttpServer.ClosedPort()}/",
+            m_serverUrl = reachable ? server.Url("/xpromo") : $"http://127.0.0.1:{((System.Net.IPEndPoint)closed.LocalEndPoint!).Port}/",
             m_creatives = [Creative("shipped")],
             m_campaigns = [Campaign("from_content", "shipped")],
         };
