@@ -245,7 +245,8 @@ public sealed class HttpRequesterTests : IDisposable
         release.SetResult();
         Assert.True(SpinWait.SpinUntil(() => server.Answered == 1, TimeSpan.FromSeconds(60)));
         m_host = new HeadlessHost(m_dataDir);
-        // Listeners belonged to the engine that went; the new one hears only its own.
+        // Listeners and the time-out belonged to the engine that went; the new one hears only its own.
+        HTTPRequester.Timeout = TimeSpan.FromSeconds(60);
         HTTPRequester.HTTPResponseReceived += OnReply;
         HTTPRequester.HTTPErrorReceived += OnError;
         m_host.RunFrames(5);
