@@ -60,6 +60,7 @@ public sealed class Ball : Item
     /// <summary>A ball floats in water as a character's bodies do, so a flooded stage holds it up until drained.</summary>
     protected override void Start()
     {
+        SceneRegistry<Ball>.Of(this).Add(this);
         Rigidbody? body = GetComponent<Rigidbody>();
         if (body != null && GetComponent<FloatIfUnderWater>() == null)
         {

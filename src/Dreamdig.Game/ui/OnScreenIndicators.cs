@@ -99,7 +99,7 @@ public sealed class OnScreenIndicators : Component
 
     public void RemoveTarget(Transform target)
     {
-        int index = m_targetData.FindIndex(r => r.target == target);
+        int index = m_targetData.FindIndex(r => ReferenceEquals(r.target, target));
         if (index < 0)
         {
             return;
