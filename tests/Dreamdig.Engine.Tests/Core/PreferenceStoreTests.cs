@@ -75,7 +75,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("dangling link")]
     public async Task A_file_that_cannot_be_read_is_moved_aside_without_hanging(string kind)
     {
-        SpecialFiles.Make(FilePath, kind);
+        UnreadablePaths.Make(FilePath, kind);
         PreferenceStore store = await Task.Run(() => PreferenceStore.Open(FilePath)).WaitAsync(TimeSpan.FromSeconds(20));
 
         Assert.Empty(store.Keys);

@@ -182,7 +182,7 @@ public sealed class DamagedSaveFuzzTests : IDisposable
                 File.WriteAllBytes(prefs, damage.FileBytes);
                 break;
             default:
-                Dreamdig.Engine.Tests.Core.SpecialFiles.Make(prefs, kind);
+                UnreadablePaths.Make(prefs, kind);
                 break;
         }
     }

@@ -1,9 +1,9 @@
 using Dreamdig.Engine.Storage;
 
-namespace Dreamdig.Engine.Tests.Core;
+namespace Dreamdig.Testing;
 
-/// <summary>Puts something at a path that is not a readable file: what a damaged data directory can hold. Shared with the game's tests.</summary>
-public static class SpecialFiles
+/// <summary>Puts something at a path that is not a readable file: what a damaged data directory can hold.</summary>
+public static class UnreadablePaths
 {
     public static void Make(string path, string kind)
     {
