@@ -4,7 +4,6 @@ using Dreamdig.Game.DevTools;
 namespace Dreamdig.Game.Tests.Stages;
 
 /// <summary>A recorded run played back reaches the same physics state, to the bit, every time.</summary>
-[Collection(ReplayCollection.NAME)]
 public sealed class RecordReplayTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using HXUserInterface;
 namespace Dreamdig.Game.Tests.Stages;
 
 /// <summary>Every stage of the level list is won by the solution shipped beside it, on the real physics.</summary>
-[Collection(ReplayCollection.NAME)]
 public sealed class StageSolutionTests
 {
     public static TheoryData<string> Stages => ShippedStages.Scenes();
