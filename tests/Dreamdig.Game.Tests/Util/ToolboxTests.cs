@@ -10,27 +10,27 @@ public sealed class ToolboxTests : UtilHostFixture
 {
     private static string Show(string?[] items) => string.Join(",", items.Select(i => i ?? "_"));
 
-    public static TheoryData<string, string> ArrayEdits => new()
+    public static TheoryData<string, string, string> ArrayEdits => new()
     {
-        { Show(ArrayExt.Swap(new[] { "a", "b", "c" }, 0, 5)), "c,b,a" },
-        { Show(ArrayExt.Swap(new[] { "a", "b", "c" }, -1, 1)), "b,a,c" },
-        { Show(ArrayExt.InsertAt(new[] { "a", "b", "c" }, 3)), "a,b,_,c" },
-        { Show(ArrayExt.InsertAt(new[] { "a", "b", "c" }, 0)), "_,a,b,c" },
-        { Show(ArrayExt.SubArray(new[] { "a", "b", "c" }, 1, 10)), "b,c" },
-        { Show(ArrayExt.SubArray(new[] { "a", "b", "c" }, 1, -2)), "" },
-        { Show(ArrayExt.Remove(new[] { "a", "b", "a" }, "a")), "b,a" },
-        { Show(ArrayExt.Remove(new[] { "a", "b" }, "z")), "a,b" },
-        { Show(ArrayExt.RemoveAt(new[] { "a", "b", "c" }, 1)), "a,c" },
-        { Show(ArrayExt.RemoveDuplicates(new[] { "b", "a", "b", "c", "a" })), "b,a,c" },
-        { Show(ArrayExt.Add(new[] { "a" }, "b")), "a,b" },
-        { Show(ArrayExt.AddRange(new[] { "a" }, new[] { "b", "c" })), "a,b,c" },
-        { ArrayExt.IndexOf(new[] { "a", "b" }, "b") + "/" + ArrayExt.IndexOf(new[] { "a" }, "z"), "1/-1" },
+        { "swap past the end", Show(ArrayExt.Swap(new[] { "a", "b", "c" }, 0, 5)), "c,b,a" },
+        { "swap before the start", Show(ArrayExt.Swap(new[] { "a", "b", "c" }, -1, 1)), "b,a,c" },
+        { "insert at the end index", Show(ArrayExt.InsertAt(new[] { "a", "b", "c" }, 3)), "a,b,_,c" },
+        { "insert at the start", Show(ArrayExt.InsertAt(new[] { "a", "b", "c" }, 0)), "_,a,b,c" },
+        { "sub-array past the end", Show(ArrayExt.SubArray(new[] { "a", "b", "c" }, 1, 10)), "b,c" },
+        { "sub-array of negative length", Show(ArrayExt.SubArray(new[] { "a", "b", "c" }, 1, -2)), "" },
+        { "remove the first of equals", Show(ArrayExt.Remove(new[] { "a", "b", "a" }, "a")), "b,a" },
+        { "remove a missing element", Show(ArrayExt.Remove(new[] { "a", "b" }, "z")), "a,b" },
+        { "remove at an index", Show(ArrayExt.RemoveAt(new[] { "a", "b", "c" }, 1)), "a,c" },
+        { "remove duplicates", Show(ArrayExt.RemoveDuplicates(new[] { "b", "a", "b", "c", "a" })), "b,a,c" },
+        { "add", Show(ArrayExt.Add(new[] { "a" }, "b")), "a,b" },
+        { "add range", Show(ArrayExt.AddRange(new[] { "a" }, new[] { "b", "c" })), "a,b,c" },
+        { "index of", ArrayExt.IndexOf(new[] { "a", "b" }, "b") + "/" + ArrayExt.IndexOf(new[] { "a" }, "z"), "1/-1" },
     };
 
     [Theory]
     [MemberData(nameof(ArrayEdits))]
-    public void Array_edits_clamp_their_indices_and_keep_the_first_of_equal_elements(string result, string expected) =>
-        Assert.Equal(expected, result);
+    public void Array_edits_clamp_their_indices_and_keep_the_first_of_equal_elements(string edit, string result, string expected) =>
+        Assert.True(expected == result, $"{edit}: expected \"{expected}\", got \"{result}\"");
 
     [Theory]
     [InlineData("myVariableName", "MY_VARIABLE_NAME")]
