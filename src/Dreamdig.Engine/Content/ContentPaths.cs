@@ -55,10 +55,23 @@ public static class ContentPaths
 
     public static string BuildListFile => Path.Combine(Root, "BuildList.json");
 
+    /// <summary>
+    /// The resources the game wrote into its data directory ("Resources" under it), read back beside the
+    /// packaged ones so what one run saved is there in the next; null with no runtime running.
+    /// </summary>
+    public static string? DataResourcesDirectory =>
+        EngineRuntime.CurrentOrNull is { } runtime ? Path.Combine(runtime.DataDirectory, "Resources") : null;
+
     /// <summary>The file of a resource path, or null when the path tries to leave the resources folder.</summary>
-    public static string? ResourceFile(string resourcePath, string extension)
+    public static string? ResourceFile(string resourcePath, string extension) => FileUnder(ResourcesDirectory, resourcePath, extension);
+
+    /// <summary>The file of a resource path under the data directory's resources, or null (no runtime, or a path leaving that folder).</summary>
+    public static string? DataResourceFile(string resourcePath, string extension) =>
+        DataResourcesDirectory is { } root ? FileUnder(root, resourcePath, extension) : null;
+
+    private static string? FileUnder(string resourcesRoot, string resourcePath, string extension)
     {
-        string root = Path.GetFullPath(ResourcesDirectory);
+        string root = Path.GetFullPath(resourcesRoot);
         string full = Path.GetFullPath(Path.Combine(root, resourcePath.Replace('\\', '/') + extension));
         return full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
     }

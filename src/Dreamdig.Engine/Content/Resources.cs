@@ -9,6 +9,7 @@ namespace Dreamdig.Engine.Content;
 public static class Resources
 {
     private static readonly Dictionary<Type, Func<string, object?>> s_loaders = new();
+    private static readonly string[] s_textExtensions = [".txt", ".bytes", ".json"];
 
     /// <summary>The current runtime's cache; with no runtime running (start-up reading its settings) nothing is cached.</summary>
     private static Dictionary<(Type, string), object>? Cache => EngineRuntime.CurrentOrNull?.Local<LoadedResources>().Items;
@@ -80,15 +81,33 @@ public static class Resources
         return null;
     }
 
-    /// <summary>Text resources (".txt" or ".bytes"); null when missing.</summary>
+    /// <summary>
+    /// Text resources (".txt", ".bytes" or ".json"), packaged ones first, then those the game wrote under its
+    /// data directory; null when missing. Never cached: a file written this run is found at once.
+    /// </summary>
     public static string? LoadText(string path)
     {
-        foreach (string ext in new[] { ".txt", ".bytes", ".json" })
+        string? file = TextFile(path);
+        return file != null ? File.ReadAllText(file) : null;
+    }
+
+    /// <summary>The file <see cref="LoadText"/> would read, or null when there is none.</summary>
+    public static string? TextFile(string path)
+    {
+        foreach (string ext in s_textExtensions)
         {
             string? file = ContentPaths.ResourceFile(path, ext);
             if (file != null && File.Exists(file))
             {
-                return File.ReadAllText(file);
+                return file;
+            }
+        }
+        foreach (string ext in s_textExtensions)
+        {
+            string? file = ContentPaths.DataResourceFile(path, ext);
+            if (file != null && File.Exists(file))
+            {
+                return file;
             }
         }
         return null;
