@@ -1,4 +1,5 @@
 using HXGameplay;
+using HXUserInterface;
 using Dreamdig.Engine;
 using Dreamdig.Engine.Content;
 using Dreamdig.Engine.InputSystem;
@@ -196,6 +197,12 @@ public static class GameLauncher
         signals.Attach(host.Runtime);
         DebugLog.LogToTerminal($"Dreamdig {Application.Version} in a {options.Width} x {options.Height} window, data in {dataDir}");
         OpenStartUpScene(host, plan.Stage, options.Cpi);
+        FrameRateReadout.Requested = options.ShowFps;
+        if (options.CaptureDirectory != null)
+        {
+            // The recording shows the game, not the pointer that drives it.
+            new GameObject(nameof(HideCursor)).AddComponent<HideCursor>();
+        }
         while (window.Step())
         {
         }

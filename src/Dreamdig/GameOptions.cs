@@ -22,6 +22,7 @@ public sealed class GameOptions
   --capture DIR         write every frame as DIR/frame_00001.png, ... (window; fixed frames); with ffmpeg on
                         the PATH also DIR/capture.mp4
   --cpi                 open the capture scene (a short playable dig for trailers) instead of the game
+  --show-fps            show the frame rate in the window's bottom-left corner
   --unit-tests          run the in-game tests headless, write HXTools/tmp/HalvixUnitTestResults_*.json
                         under the working directory; exit code 1 if one fails";
 
@@ -41,6 +42,7 @@ public sealed class GameOptions
     public bool UnitTests { get; private set; }
     public string? CaptureDirectory { get; private set; }
     public bool Cpi { get; private set; }
+    public bool ShowFps { get; private set; }
 
     /// <summary>Scripted or recorded runs step fixed 1/60 s frames in the window too, so they replay exactly.</summary>
     public bool FixedFrames => InputFile != null || Solution || RecordFile != null || CaptureDirectory != null;
@@ -135,6 +137,9 @@ public sealed class GameOptions
                     break;
                 case "--cpi":
                     o.Cpi = true;
+                    break;
+                case "--show-fps":
+                    o.ShowFps = true;
                     break;
                 default:
                     throw new ArgumentException($"unknown option '{a}'");

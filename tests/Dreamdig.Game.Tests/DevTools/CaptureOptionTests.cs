@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Dreamdig.Engine;
+using Dreamdig.Engine.Raylib;
 using Dreamdig.Game.Tests.App;
 
 namespace Dreamdig.Game.Tests.DevTools;
@@ -113,5 +114,48 @@ public sealed class CaptureOptionTests : IDisposable
         Assert.Equal(Enumerable.Range(1, files.Length).Select(i => $"frame_{i:D5}.png"), files);
         byte[] header = File.ReadAllBytes(Path.Combine(frames, files[^1]))[..24];
         Assert.Equal((540, 960), (BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(20))));
+    }
+
+    [WindowFact]
+    public void A_capture_hides_the_game_s_pointer_that_an_ordinary_run_draws_over_the_picture()
+    {
+        // The same scripted run twice, the pointer moved onto the sky: only the pointer may tell them apart.
+        string script = Path.Combine(m_root, "move.txt");
+        File.WriteAllText(script, "10 move 0.50 0.15\n20 move 0.52 0.16\n");
+        string plain = Path.Combine(m_root, "plain.png");
+        string captured = Path.Combine(m_root, "captured.png");
+
+        (int code, string err) = GameProcess.Run("--input", script, "--frames", "40", "--screenshot", plain, "--data-dir", Path.Combine(m_root, "a"));
+        Assert.True(code == 0, err);
+        (code, err) = GameProcess.Run("--input", script, "--frames", "40", "--screenshot", captured, "--capture", Path.Combine(m_root, "frames"),
+            "--data-dir", Path.Combine(m_root, "b"));
+        Assert.True(code == 0, err);
+
+        (int width, int height, byte[] a) = ScreenCapture.ReadPng(plain);
+        (_, _, byte[] b) = ScreenCapture.ReadPng(captured);
+        int pointerX = (int)(0.52f * width), pointerY = (int)(0.16f * height);
+        int insideCursor = 0, elsewhere = 0;
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                int i = (y * width + x) * 4;
+                if (Math.Abs(a[i] - b[i]) + Math.Abs(a[i + 1] - b[i + 1]) + Math.Abs(a[i + 2] - b[i + 2]) < 24)
+                {
+                    continue;
+                }
+                bool nearPointer = x >= pointerX - 4 && x < pointerX + 52 && y >= pointerY - 4 && y < pointerY + 52;
+                if (nearPointer)
+                {
+                    insideCursor++;
+                }
+                else
+                {
+                    elsewhere++;
+                }
+            }
+        }
+        Assert.True(insideCursor > 100, $"the ordinary run draws the arrow at the pointer ({insideCursor} pixels differ there)");
+        Assert.True(elsewhere < 50, $"{elsewhere} pixels away from the pointer differ between the runs");
     }
 }
