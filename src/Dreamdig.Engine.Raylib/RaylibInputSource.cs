@@ -4,7 +4,10 @@ using RL = Raylib_cs.Raylib;
 
 namespace Dreamdig.Engine.Raylib;
 
-/// <summary>The window's mouse (or first touch) and keyboard, read once per frame.</summary>
+/// <summary>
+/// The window's mouse (or first touch), any further touch points and the keyboard, read once per frame.
+/// Touch points after the first are fingers 1, 2, ... in the order the platform lists them.
+/// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
     private static readonly (KeyCode Key, KeyboardKey RaylibKey)[] s_keys = BuildKeyMap();
@@ -14,6 +17,11 @@ public sealed class RaylibInputSource : IInputSource
         bool touching = RL.GetTouchPointCount() > 0;
         frame.PointerHeld = RL.IsMouseButtonDown(MouseButton.Left) || touching;
         frame.PointerPosition = touching ? RL.GetTouchPosition(0) : RL.GetMousePosition();
+        int touches = RL.GetTouchPointCount();
+        for (int i = 1; i < touches && i <= InputFrame.MAX_FINGER; i++)
+        {
+            frame.ExtraFingers.Add(new HeldFinger(i, RL.GetTouchPosition(i)));
+        }
         frame.KeysHeld.Clear();
         frame.KeysTapped.Clear();
         foreach ((KeyCode key, KeyboardKey raylibKey) in s_keys)

@@ -17,6 +17,10 @@ public static class Input
     public static Vector3 MousePosition => new(S.PointerPosition, 0f);
     public static int TouchCount => S.Touches.Count;
     public static Touch GetTouch(int index) => S.Touches[index];
+    /// <summary>Whether that finger (0 is the primary pointer, others count from 1) is on the screen.</summary>
+    public static bool GetFinger(int fingerId) => S.FingerHeld(fingerId);
+    public static bool GetFingerDown(int fingerId) => S.FingerDown(fingerId);
+    public static bool GetFingerUp(int fingerId) => S.FingerUp(fingerId);
     public static bool GetKeyDown(KeyCode key) => S.KeyDown(key);
     public static bool GetKey(KeyCode key) => S.KeyHeld(key);
     public static bool GetKeyUp(KeyCode key) => S.KeyUp(key);

@@ -9,11 +9,19 @@ namespace Dreamdig.Engine.InputSystem;
 /// </summary>
 public sealed class InputFrame
 {
+    /// <summary>The highest finger id: ten fingers, 0 being the primary pointer.</summary>
+    public const int MAX_FINGER = 9;
+
     public bool PointerHeld;
     public Vector2 PointerPosition;
     public readonly HashSet<KeyCode> KeysHeld = new();
     /// <summary>Keys pressed and released within one frame still count as went-down this frame.</summary>
     public readonly HashSet<KeyCode> KeysTapped = new();
+    /// <summary>
+    /// Fingers held besides the primary pointer (which is finger 0), each with an id of 1 or more that
+    /// stays the same while it is held. Cleared before every poll: a source adds the fingers it has.
+    /// </summary>
+    public readonly List<HeldFinger> ExtraFingers = new();
 
     public void CopyFrom(InputFrame other)
     {
@@ -23,5 +31,7 @@ public sealed class InputFrame
         KeysHeld.UnionWith(other.KeysHeld);
         KeysTapped.Clear();
         KeysTapped.UnionWith(other.KeysTapped);
+        ExtraFingers.Clear();
+        ExtraFingers.AddRange(other.ExtraFingers);
     }
 }

@@ -11,7 +11,7 @@ public sealed class InputState
     private readonly List<Touch> m_touches = new();
     private int m_screenHeight;
 
-    /// <summary>Touches as a phone would report them: the primary pointer is finger 0.</summary>
+    /// <summary>Touches as a phone would report them: the primary pointer is finger 0, other fingers follow with their own ids.</summary>
     public IReadOnlyList<Touch> Touches => m_touches;
 
     public bool PointerHeld => m_current.PointerHeld;
@@ -50,20 +50,64 @@ public sealed class InputState
         }
     }
 
+    /// <summary>Whether that finger (0 is the primary pointer) is on the screen this frame.</summary>
+    public bool FingerHeld(int fingerId) => fingerId == 0 ? PointerHeld : IndexOf(m_current, fingerId) >= 0;
+
+    /// <summary>Whether that finger touched down this frame.</summary>
+    public bool FingerDown(int fingerId)
+        => fingerId == 0 ? PointerDown : IndexOf(m_current, fingerId) >= 0 && IndexOf(m_previous, fingerId) < 0;
+
+    /// <summary>Whether that finger was lifted this frame.</summary>
+    public bool FingerUp(int fingerId)
+        => fingerId == 0 ? PointerUp : IndexOf(m_current, fingerId) < 0 && IndexOf(m_previous, fingerId) >= 0;
+
     internal void Advance(IInputSource source, int frameNumber, int screenWidth, int screenHeight)
     {
         m_previous.CopyFrom(m_current);
         m_current.KeysTapped.Clear();
+        m_current.ExtraFingers.Clear();
         source.Poll(frameNumber, screenWidth, screenHeight, m_current);
         m_screenHeight = screenHeight;
         m_touches.Clear();
         if (PointerHeld || PointerUp)
         {
-            TouchPhase phase = PointerDown ? TouchPhase.Began
-                : PointerUp ? TouchPhase.Ended
-                : m_current.PointerPosition != m_previous.PointerPosition ? TouchPhase.Moved
-                : TouchPhase.Stationary;
-            m_touches.Add(new Touch(0, PointerPosition, phase));
+            m_touches.Add(new Touch(0, PointerPosition,
+                Phase(PointerHeld, m_previous.PointerHeld, m_current.PointerPosition, m_previous.PointerPosition)));
         }
+        foreach (HeldFinger finger in m_current.ExtraFingers)
+        {
+            int before = IndexOf(m_previous, finger.Id);
+            Vector2 was = before >= 0 ? m_previous.ExtraFingers[before].Position : finger.Position;
+            m_touches.Add(new Touch(finger.Id, BottomLeft(finger.Position), Phase(true, before >= 0, finger.Position, was)));
+        }
+        foreach (HeldFinger finger in m_previous.ExtraFingers)
+        {
+            if (IndexOf(m_current, finger.Id) < 0)
+            {
+                // A lifted finger is reported once more, where it was last seen, as phones do.
+                m_touches.Add(new Touch(finger.Id, BottomLeft(finger.Position), TouchPhase.Ended));
+            }
+        }
+    }
+
+    private Vector2 BottomLeft(Vector2 topLeft) => new(topLeft.X, m_screenHeight - topLeft.Y);
+
+    private static TouchPhase Phase(bool held, bool heldBefore, Vector2 now, Vector2 before)
+        => !held ? TouchPhase.Ended
+            : !heldBefore ? TouchPhase.Began
+            : now != before ? TouchPhase.Moved
+            : TouchPhase.Stationary;
+
+    private static int IndexOf(InputFrame frame, int fingerId)
+    {
+        List<HeldFinger> fingers = frame.ExtraFingers;
+        for (int i = 0; i < fingers.Count; i++)
+        {
+            if (fingers[i].Id == fingerId)
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 }

@@ -15,6 +15,7 @@ public class RecordingInputSource : IInputSource, IDisposable
     private readonly IInputSource m_inner;
     private readonly TextWriter m_writer;
     private readonly HashSet<KeyCode> m_heldBefore = new();
+    private readonly List<HeldFinger> m_fingersBefore = new();
     private bool m_wasHeld;
     private Vector2 m_lastPosition;
 
@@ -36,6 +37,8 @@ public class RecordingInputSource : IInputSource, IDisposable
         m_heldBefore.UnionWith(frame.KeysHeld);
         m_wasHeld = frame.PointerHeld;
         m_lastPosition = frame.PointerPosition;
+        m_fingersBefore.Clear();
+        m_fingersBefore.AddRange(frame.ExtraFingers);
     }
 
     /// <summary>Writes what is still buffered and closes the file.</summary>
@@ -53,6 +56,9 @@ public class RecordingInputSource : IInputSource, IDisposable
     protected virtual string PointText(Vector2 pixels, int screenWidth, int screenHeight)
         => Fraction(pixels.X, screenWidth) + " " + Fraction(pixels.Y, screenHeight);
 
+    /// <summary>Whether fingers other than the primary pointer are written ("finger n" lines).</summary>
+    protected virtual bool RecordsExtraFingers => true;
+
     protected void WriteLine(string line) => m_writer.WriteLine(line);
 
     private void Write(string at, int width, int height, InputFrame frame)
@@ -69,11 +75,38 @@ public class RecordingInputSource : IInputSource, IDisposable
         {
             WriteLine($"{at} up");
         }
+        if (RecordsExtraFingers)
+        {
+            WriteExtraFingers(at, width, height, frame);
+        }
         foreach (KeyCode key in Enum.GetValues<KeyCode>())
         {
             if (frame.KeysTapped.Contains(key) || (frame.KeysHeld.Contains(key) && !m_heldBefore.Contains(key)))
             {
                 WriteLine($"{at} key {key}");
+            }
+        }
+    }
+
+    private void WriteExtraFingers(string at, int width, int height, InputFrame frame)
+    {
+        foreach (HeldFinger finger in frame.ExtraFingers)
+        {
+            int before = m_fingersBefore.FindIndex(f => f.Id == finger.Id);
+            if (before < 0)
+            {
+                WriteLine($"{at} finger {finger.Id} down {PointText(finger.Position, width, height)}");
+            }
+            else if (m_fingersBefore[before].Position != finger.Position)
+            {
+                WriteLine($"{at} finger {finger.Id} move {PointText(finger.Position, width, height)}");
+            }
+        }
+        foreach (HeldFinger finger in m_fingersBefore)
+        {
+            if (!frame.ExtraFingers.Exists(f => f.Id == finger.Id))
+            {
+                WriteLine($"{at} finger {finger.Id} up");
             }
         }
     }

@@ -23,6 +23,9 @@ public sealed class SolutionRecorder : RecordingInputSource
         WriteLine($"stage {stageScene}");
     }
 
+    // A solution is played with one pointer.
+    protected override bool RecordsExtraFingers => false;
+
     protected override string? FrameLabel(int frameNumber)
     {
         if (m_startFrame < 0)

@@ -13,6 +13,12 @@ public sealed class InputScriptTests : EngineTestBase
     [InlineData("5 key Banana", 1, "unknown key 'Banana'")]
     [InlineData("5 up\n4 up", 2, "comes before")]
     [InlineData("3 move 1.5 0.2", 1, "between 0 and 1")]
+    [InlineData("3 finger 10 down 0.5 0.5", 1, "from 0 to 9")]
+    [InlineData("3 finger x up", 1, "finger number")]
+    [InlineData("3 finger 1", 1, "finger number")]
+    [InlineData("3 finger 1 key R", 1, "not pressed by a finger")]
+    [InlineData("3 finger 2 down 0.5", 1, "two screen fractions")]
+    [InlineData("3 finger 2 up 0.5", 1, "takes no arguments")]
     public void Bad_scripts_fail_with_their_line_number(string script, int line, string reason)
     {
         var e = Assert.Throws<InputScriptException>(() => ScriptedInputSource.Parse(script, "drag.txt"));
@@ -37,6 +43,63 @@ public sealed class InputScriptTests : EngineTestBase
             "4:up(405,480)+R",
             "5:none",
         }, seen);
+    }
+
+    [Fact]
+    public void Two_fingers_from_a_script_reach_the_touches_with_their_own_ids_and_phases()
+    {
+        Runtime.InputSource = ScriptedInputSource.Parse(
+            "2 down 0.5 0.25\n3 finger 1 down 0.25 0.5\n4 finger 1 move 0.75 0.5\n5 up\n6 finger 1 up\n6 finger 1 move 0.1 0.1");
+        var probe = new GameObject("probe").AddComponent<TouchProbe>();
+        Host.RunFrames(7);
+        Assert.Equal(new[]
+        {
+            "1:",
+            "2:0 Began (270,720)",
+            "3:0 Stationary (270,720) 1 Began (135,480) f1down",
+            "4:0 Stationary (270,720) 1 Moved (405,480)",
+            "5:0 Ended (270,720) 1 Stationary (405,480)",
+            "6:1 Ended (405,480) f1up",
+            "7:",
+        }, probe.Seen);
+    }
+
+    [Fact]
+    public void A_recorded_two_finger_run_writes_the_script_it_came_from()
+    {
+        const string script = "2 down 0.5 0.25\n3 finger 1 down 0.25 0.5\n4 move 0.5 0.3\n4 finger 1 move 0.75 0.5\n5 finger 1 up\n6 up";
+        var written = new StringWriter();
+        Runtime.InputSource = new RecordingInputSource(ScriptedInputSource.Parse(script), written);
+        Host.RunFrames(7);
+        Assert.Equal(script.Split('\n'), written.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')));
+    }
+
+    [Fact]
+    public void Scripts_without_fingers_drive_only_the_primary_pointer_as_before()
+    {
+        Runtime.InputSource = ScriptedInputSource.Parse("2 move 0.1 0.1\n3 down 0.5 0.5\n4 up\n5 move 0.2 0.2");
+        var probe = new GameObject("probe").AddComponent<TouchProbe>();
+        Host.RunFrames(5);
+        Assert.Equal(new[] { "1:", "2:", "3:0 Began (270,480)", "4:0 Ended (270,480)", "5:" }, probe.Seen);
+        Assert.Equal(new Vector3(108, 768, 0), Input.MousePosition);
+    }
+
+    /// <summary>Writes each frame's touches, and finger 1's went-down and went-up flags.</summary>
+    public sealed class TouchProbe : Component
+    {
+        public readonly List<string> Seen = new();
+
+        protected internal override void Update()
+        {
+            var line = new System.Text.StringBuilder($"{Time.FrameCount}:");
+            for (int i = 0; i < Input.TouchCount; i++)
+            {
+                Touch t = Input.GetTouch(i);
+                line.Append(i == 0 ? "" : " ").Append($"{t.FingerId} {t.Phase} ({t.Position.X:0},{t.Position.Y:0})");
+            }
+            line.Append(Input.GetFingerDown(1) ? " f1down" : "").Append(Input.GetFingerUp(1) ? " f1up" : "");
+            Seen.Add(line.ToString());
+        }
     }
 
     public sealed class Probe : Component

@@ -126,6 +126,24 @@ public sealed class PressTests : UiTestBase
         Host.RunFrames(5);
         Assert.Equal(new[] { "down 0", "up 0" }, log.Events);
     }
+
+    [Fact]
+    public void A_second_finger_clicks_a_button_while_the_first_is_held_elsewhere()
+    {
+        RectTransform area = NewElement("TouchArea", m_canvas, new Vector2(0, -400), new Vector2(1080, 800));
+        area.GameObject.AddComponent<Image>();
+        PointerLog log = area.GameObject.AddComponent<PointerLog>();
+        Button button = NewButton("Pause", m_canvas, new Vector2(0, 600), new Vector2(300, 300));
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        Script($"2 down {At(Px(0, -400))}\n4 finger 1 down {At(Px(0, 600))}\n5 finger 1 up\n7 up");
+        Host.RunFrames(5);
+        Assert.Equal(1, clicks);
+        Assert.Equal(new[] { "down 0" }, log.Events);
+        Assert.True(Ui.IsPointerOverUI(0));
+        Host.RunFrames(3);
+        Assert.Equal(new[] { "down 0", "up 0" }, log.Events);
+    }
 }
 
 
