@@ -85,7 +85,9 @@ public sealed class GameController : MonoSingleton<GameController>
     /// <summary>
     /// Hands the camera what to follow this frame: a reached goal while it celebrates (whatever reached it),
     /// else the stage's chosen object, else the group of focus points in multiple mode, else the current
-    /// point. With nothing to follow the camera stays where it is.
+    /// point. A stage without a point to follow (balls alone) follows its balls as another follows its
+    /// character, and one with neither its slab's middle: holding the camera where it was would keep it on
+    /// the previous stage's bed after that stage's celebration zoom.
     /// </summary>
     private void UpdateFocusPosition()
     {
@@ -96,30 +98,54 @@ public sealed class GameController : MonoSingleton<GameController>
             return;
         }
         Goal? reached = Runtime.Services.Find<GoalManager>()?.ReachedGoal();
-        Vector3 focus;
         if (reached != null)
         {
-            focus = reached.Transform.Position;
+            camera.SetFocusPosition(reached.Transform.Position);
         }
         else if (world.NonCharacterToFollow != null)
         {
-            focus = world.NonCharacterToFollow.Position;
+            camera.SetFocusPosition(world.NonCharacterToFollow.Position);
         }
-        else
+        else if (FollowedFocusPoints() is FocusPointManager points)
         {
-            FocusPointManager? points = Runtime.Services.Find<FocusPointManager>();
-            if (points == null)
-            {
-                return;
-            }
-            bool group = points.Mode == FocusPointManager.FocusMode.FOLLOW_MULTIPLE_CHARACTERS && points.HasLivePoints();
-            if (!group && points.CurrentFocusPoint() == null)
-            {
-                return;
-            }
-            focus = points.CurrentFocusPointPosition();
+            camera.SetFocusPosition(points.CurrentFocusPointPosition());
         }
-        camera.SetFocusPosition(focus);
+        else if (TryBallsMiddle(world, out Vector3 balls))
+        {
+            camera.SetFocusPosition(balls);
+        }
+        else if (m_lastWorldBounds is Bounds stage)
+        {
+            camera.SetFocusPosition(stage.Center);
+        }
+    }
+
+    private static bool TryBallsMiddle(World world, out Vector3 middle)
+    {
+        middle = Vector3.Zero;
+        SceneRegistry<Ball>? balls = world.GameObject.Scene?.FindService<SceneRegistry<Ball>>();
+        if (balls == null || balls.Items.Count == 0)
+        {
+            return false;
+        }
+        foreach (Ball ball in balls.Items)
+        {
+            middle += ball.Transform.Position;
+        }
+        middle /= balls.Items.Count;
+        return true;
+    }
+
+    /// <summary>The focus points, when the group or a current point among them is there to be followed.</summary>
+    private FocusPointManager? FollowedFocusPoints()
+    {
+        FocusPointManager? points = Runtime.Services.Find<FocusPointManager>();
+        if (points == null)
+        {
+            return null;
+        }
+        bool group = points.Mode == FocusPointManager.FocusMode.FOLLOW_MULTIPLE_CHARACTERS && points.HasLivePoints();
+        return group || points.CurrentFocusPoint() != null ? points : null;
     }
 
     private CameraController? FollowingCamera() => m_cameraController != null ? m_cameraController : null;
