@@ -3,6 +3,7 @@ using Clipper2Lib;
 using Dreamdig.Engine;
 using Dreamdig.Engine.Physics;
 using Dreamdig.Engine.Ragdoll;
+using Dreamdig.Game;
 using Dreamdig.Game.Terrain;
 
 namespace Dreamdig.Bench;

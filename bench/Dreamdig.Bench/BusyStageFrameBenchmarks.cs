@@ -4,6 +4,7 @@ using Dreamdig.Engine;
 using Dreamdig.Engine.Content;
 using Dreamdig.Engine.InputSystem;
 using Dreamdig.Engine.Rendering;
+using Dreamdig.Game;
 using Dreamdig.Game.Characters;
 using HXCore;
 using HXGameplay;

@@ -6,6 +6,7 @@ using Dreamdig.Engine.Raylib;
 using Dreamdig.Engine.Content;
 using Dreamdig.Engine.Rendering;
 using Dreamdig.Engine.UI;
+using Dreamdig.Game;
 using Dreamdig.Game.Terrain;
 
 namespace Dreamdig.Bench;

@@ -1,4 +1,5 @@
 using Dreamdig.Engine;
+using Dreamdig.Game;
 using Dreamdig.Game.DevTools;
 using HXGameplay;
 using HXTools;
@@ -13,11 +14,7 @@ public static class InGameTestRun
 {
     public static int Run(string dataDir)
     {
-        // The content types first: the stage list is a content asset.
-        GameSetup.Apply();
-        using var host = new HeadlessHost(dataDir, StageList.CreateSceneSource());
-        GameSetup.Apply(host.Runtime);
-        DebugLog.OpenFile(Path.Combine(dataDir, "log.txt"));
+        using HeadlessHost host = GameLauncher.CreateHost(dataDir);
         try
         {
             var tool = new HXUnitTestTool(new HXUnitTestNodeManager(), Console.Out);

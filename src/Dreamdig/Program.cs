@@ -29,4 +29,4 @@ if (options.InputFile != null)
     }
 }
 
-return GameLauncher.Run(options, input);
+return CommandLineRun.Run(options, input);

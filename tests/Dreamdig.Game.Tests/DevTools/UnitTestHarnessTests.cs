@@ -1,12 +1,11 @@
 using System.Collections;
 using System.Text.Json;
 using Dreamdig.Engine;
-using Dreamdig.Game.Tests.App;
 using HXTools;
 
 namespace Dreamdig.Game.Tests.DevTools;
 
-/// <summary>Discovery and order of in-game tests, their runs, the results files, and the shipped --unit-tests run.</summary>
+/// <summary>Discovery and order of in-game tests, their runs and the results files.</summary>
 public sealed class UnitTestHarnessTests : IDisposable
 {
     private readonly string m_dir = Path.Combine(Path.GetTempPath(), "dreamdig-unittests", Guid.NewGuid().ToString("N"));
@@ -149,21 +148,5 @@ public sealed class UnitTestHarnessTests : IDisposable
         Assert.True(File.Exists(HXUnitTestNodeManager.ResultsPath("EDIT", m_dir)));
         Assert.True(File.Exists(HXUnitTestNodeManager.ResultsPath("PLAY", m_dir)));
         Assert.Contains("3 of 7 in-game tests passed", output.ToString());
-    }
-
-    [Fact]
-    public void The_shipped_game_runs_its_in_game_tests_headless_and_all_pass()
-    {
-        (int code, string output) = GameProcess.RunIn(m_dir, "--unit-tests", "--data-dir", Path.Combine(m_dir, "data"));
-
-        Assert.True(code == 0, output);
-        foreach (string mode in new[] { "EDIT", "PLAY" })
-        {
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(HXUnitTestNodeManager.ResultsPath(mode, m_dir)));
-            JsonElement[] rows = doc.RootElement.GetProperty("UnitTestInfo").EnumerateArray().ToArray();
-            Assert.NotEmpty(rows);
-            Assert.All(rows, r => Assert.True(r.GetProperty("Result").GetBoolean(), r.GetProperty("TestName").GetString()));
-        }
-        Assert.DoesNotContain("FAIL", output);
     }
 }

@@ -1,7 +1,7 @@
 using Dreamdig.Engine.Storage;
-using Dreamdig.Game.Tests.App;
+using Dreamdig.Tests.App;
 
-namespace Dreamdig.Game.Tests.Reliability;
+namespace Dreamdig.Tests.Reliability;
 
 /// <summary>Every path on the command line that cannot be used is answered before play: exit code 2 and one line naming it.</summary>
 public sealed class BadPathTests : IDisposable

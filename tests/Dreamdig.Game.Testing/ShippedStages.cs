@@ -2,10 +2,10 @@ using Dreamdig.Engine.Content;
 using Dreamdig.Game.DevTools;
 using HXGameplay;
 
-namespace Dreamdig.Game.Tests.Stages;
+namespace Dreamdig.Game.Testing;
 
 /// <summary>The shipped level list and the solution files beside its stages.</summary>
-internal static class ShippedStages
+public static class ShippedStages
 {
     private static readonly Lazy<StageList> s_list = new(() =>
     {

@@ -1,4 +1,4 @@
-namespace Dreamdig.Game.Tests.App;
+namespace Dreamdig.Tests.App;
 
 public sealed class CommandLineTests
 {

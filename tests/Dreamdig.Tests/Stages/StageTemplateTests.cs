@@ -1,5 +1,5 @@
 
-namespace Dreamdig.Game.Tests.Stages;
+namespace Dreamdig.Tests.Stages;
 
 /// <summary>The stage template a designer copies builds a stage, and its example solution wins it.</summary>
 public sealed class StageTemplateTests : IDisposable

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Dreamdig.Game.Tests.Reliability;
+namespace Dreamdig.Game.Testing;
 
 /// <summary>
 /// A seeded random player in the input-script format: drags across the sand, taps (which also start each

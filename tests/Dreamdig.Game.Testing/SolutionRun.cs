@@ -5,13 +5,13 @@ using Dreamdig.Engine.Physics;
 using Dreamdig.Game.DevTools;
 using HXGameplay;
 
-namespace Dreamdig.Game.Tests.Stages;
+namespace Dreamdig.Game.Testing;
 
 /// <summary>
 /// The shipped game on the headless host, opened on one stage past its start screen and driven by an
 /// input source (a solution, a script): what `--headless --stage L-S` runs, watched from inside.
 /// </summary>
-internal sealed class SolutionRun : IDisposable
+public sealed class SolutionRun : IDisposable
 {
     private readonly string m_dataDir = Path.Combine(Path.GetTempPath(), "dreamdig-tests", Guid.NewGuid().ToString("N"));
 

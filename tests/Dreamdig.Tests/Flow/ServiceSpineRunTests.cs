@@ -2,11 +2,11 @@ using System.IO.Compression;
 using System.Text;
 using System.Text.Json;
 using Dreamdig.Engine.Storage;
-using Dreamdig.Game.Tests.App;
+using Dreamdig.Tests.App;
 using HXCore;
 using HXGameplay;
 
-namespace Dreamdig.Game.Tests.Flow;
+namespace Dreamdig.Tests.Flow;
 
 /// <summary>The real executable, run headless twice over one data directory, as a player restarting the game.</summary>
 public sealed class ServiceSpineRunTests : IDisposable

@@ -3,13 +3,12 @@ using System.Text;
 using System.Text.Json;
 using Dreamdig.Engine;
 using Dreamdig.Engine.Storage;
-using Dreamdig.Game.Tests.App;
-using Dreamdig.Game.Tests.Characters;
-using Dreamdig.Game.Tests.Flow;
+using Dreamdig.Game;
+using Dreamdig.Tests.App;
 using HXGameplay;
 using HXUserInterface;
 
-namespace Dreamdig.Game.Tests.Meta;
+namespace Dreamdig.Tests.Meta;
 
 /// <summary>
 /// The real executable, run twice over one data directory: each run wins the stage it starts on and

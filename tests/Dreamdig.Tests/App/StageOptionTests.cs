@@ -1,4 +1,4 @@
-namespace Dreamdig.Game.Tests.App;
+namespace Dreamdig.Tests.App;
 
 /// <summary>The built game opened on a chosen stage, playing its solution, recording its input.</summary>
 public sealed class StageOptionTests : IDisposable
@@ -82,10 +82,10 @@ public sealed class StageOptionTests : IDisposable
         (int code, string err) = GameProcess.Run("--headless", "--frames", "400", "--stage", "1-1", "--solution", "--record", recorded, "--data-dir", m_dataDir);
         Assert.True(code == 0, err);
 
-        var solution = Dreamdig.Game.DevTools.StageSolution.Load(recorded, Stages.ShippedStages.SceneNames);
+        var solution = Dreamdig.Game.DevTools.StageSolution.Load(recorded, ShippedStages.SceneNames);
 
         Assert.Equal("L01-S1", solution.Stage);
-        Assert.True(Stages.SolutionRun.Wins(solution, out string where), $"the recording does not win ({where})");
+        Assert.True(SolutionRun.Wins(solution, out string where), $"the recording does not win ({where})");
     }
 
     [Fact]

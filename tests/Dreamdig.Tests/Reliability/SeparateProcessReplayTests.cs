@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
-using Dreamdig.Game.Tests.App;
+using Dreamdig.Tests.App;
 
-namespace Dreamdig.Game.Tests.Reliability;
+namespace Dreamdig.Tests.Reliability;
 
 /// <summary>
 /// Symptom: a stage's shipped solution won in one test run and lost in the next, and two headless runs of the same

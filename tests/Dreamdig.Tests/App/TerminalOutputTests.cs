@@ -1,4 +1,4 @@
-namespace Dreamdig.Game.Tests.App;
+namespace Dreamdig.Tests.App;
 
 /// <summary>What a player running the game from a terminal sees there, and what goes to the log file instead.</summary>
 public sealed class TerminalOutputTests : IDisposable

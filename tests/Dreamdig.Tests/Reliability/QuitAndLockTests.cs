@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Dreamdig.Engine.Storage;
-using Dreamdig.Game.Tests.App;
+using Dreamdig.Tests.App;
 
-namespace Dreamdig.Game.Tests.Reliability;
+namespace Dreamdig.Tests.Reliability;
 
 /// <summary>The real executable stopped by signals, fought over by a second copy, and unable to save at the end.</summary>
 public sealed class QuitAndLockTests : IDisposable

@@ -1,9 +1,9 @@
 using System.Buffers.Binary;
 using Dreamdig.Engine;
 using Dreamdig.Engine.Raylib;
-using Dreamdig.Game.Tests.App;
+using Dreamdig.Tests.App;
 
-namespace Dreamdig.Game.Tests.DevTools;
+namespace Dreamdig.Tests.DevTools;
 
 /// <summary>--capture and --cpi from the command line, and the hand-over of the frames to ffmpeg.</summary>
 public sealed class CaptureOptionTests : IDisposable

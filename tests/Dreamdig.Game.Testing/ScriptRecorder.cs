@@ -3,15 +3,14 @@ using System.Numerics;
 using System.Text;
 using Dreamdig.Engine;
 using Dreamdig.Engine.InputSystem;
-using Dreamdig.Game.Tests.Flow;
 
-namespace Dreamdig.Game.Tests.Meta;
+namespace Dreamdig.Game.Testing;
 
 /// <summary>
 /// Passes a test's manual input through and writes it down as an input script, frame by frame, so the
 /// real executable can replay exactly what a player did in the headless host.
 /// </summary>
-internal sealed class ScriptRecorder : IInputSource
+public sealed class ScriptRecorder : IInputSource
 {
     private readonly ManualInput m_input;
     private readonly StringBuilder m_script = new();

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Dreamdig.Game.Tests.App;
+namespace Dreamdig.Tests.App;
 
 /// <summary>Runs the built game executable as a player would start it, and collects what it printed.</summary>
 public static class GameProcess

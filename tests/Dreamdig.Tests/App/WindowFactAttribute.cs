@@ -1,6 +1,6 @@
 using Dreamdig.Engine.Raylib;
 
-namespace Dreamdig.Game.Tests.App;
+namespace Dreamdig.Tests.App;
 
 /// <summary>A test that opens the real window: skipped where no display can be had.</summary>
 public sealed class WindowFactAttribute : FactAttribute

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Dreamdig.Game.Tests.App;
+namespace Dreamdig.Tests.App;
 
 /// <summary>The built game run headless with a scripted tap, as a player would start a stage.</summary>
 public sealed class HeadlessPlayTests : IDisposable

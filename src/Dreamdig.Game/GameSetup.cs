@@ -1,9 +1,8 @@
 using System.Reflection;
 using Dreamdig.Engine;
 using Dreamdig.Engine.Content;
-using Dreamdig.Game;
 
-namespace Dreamdig;
+namespace Dreamdig.Game;
 
 /// <summary>What every run of the game sets up: the content types and, on each runtime, the game's project settings.</summary>
 public static class GameSetup

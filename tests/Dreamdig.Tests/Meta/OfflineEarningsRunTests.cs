@@ -1,11 +1,11 @@
 using System.Globalization;
 using System.Text.Json;
 using Dreamdig.Engine.Storage;
-using Dreamdig.Game.Tests.App;
+using Dreamdig.Tests.App;
 using HXCore;
 using HXGameplay;
 
-namespace Dreamdig.Game.Tests.Meta;
+namespace Dreamdig.Tests.Meta;
 
 /// <summary>
 /// The real executable, run twice over one data directory with the stored time stamp moved two hours

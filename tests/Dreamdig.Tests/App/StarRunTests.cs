@@ -2,16 +2,13 @@ using System.Numerics;
 using Dreamdig.Engine;
 using Dreamdig.Engine.Storage;
 using Dreamdig.Engine.UI;
+using Dreamdig.Game;
 using Dreamdig.Game.Characters;
-using Dreamdig.Game.Tests.Characters;
-using Dreamdig.Game.Tests.Flow;
-using Dreamdig.Game.Tests.Meta;
-using Dreamdig.Game.Tests.Stages;
 using HXCore;
 using HXGameplay;
 using HXUserInterface;
 
-namespace Dreamdig.Game.Tests.App;
+namespace Dreamdig.Tests.App;
 
 /// <summary>
 /// The real executable: from the level select the player picks the third stage, wins it with its star and

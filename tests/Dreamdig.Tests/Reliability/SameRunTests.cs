@@ -1,9 +1,10 @@
 using System.Text.RegularExpressions;
 using Dreamdig.Engine;
 using Dreamdig.Engine.InputSystem;
-using Dreamdig.Game.Tests.App;
+using Dreamdig.Game;
+using Dreamdig.Tests.App;
 
-namespace Dreamdig.Game.Tests.Reliability;
+namespace Dreamdig.Tests.Reliability;
 
 /// <summary>
 /// One seeded random script of tens of thousands of frames (digging, taps that start stages, restarts),

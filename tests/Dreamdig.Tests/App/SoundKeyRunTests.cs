@@ -1,4 +1,4 @@
-namespace Dreamdig.Game.Tests.App;
+namespace Dreamdig.Tests.App;
 
 /// <summary>The M key as a player meets it: pressed in one run of the game, remembered by the next.</summary>
 public sealed class SoundKeyRunTests : IDisposable

@@ -1,7 +1,8 @@
-using Dreamdig.Game.Tests.App;
+using Dreamdig.Game;
+using Dreamdig.Tests.App;
 using HXGameplay;
 
-namespace Dreamdig.Game.Tests.Stages;
+namespace Dreamdig.Tests.Stages;
 
 /// <summary>A stage whose file is broken stops a headless run loudly, naming the file a designer edits.</summary>
 public sealed class BrokenStageTests : IDisposable

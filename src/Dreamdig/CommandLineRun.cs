@@ -5,34 +5,14 @@ using Dreamdig.Engine.Content;
 using Dreamdig.Engine.InputSystem;
 using Dreamdig.Engine.Raylib;
 using Dreamdig.Engine.Storage;
+using Dreamdig.Game;
 using Dreamdig.Game.DevTools;
 
 namespace Dreamdig;
 
-/// <summary>Builds the engine for the game, loads the start-up scene and runs the frame loop.</summary>
-public static class GameLauncher
+/// <summary>Runs the game as its command line asks: checks the paths, holds the data directory, then plays headless or in a window.</summary>
+public static class CommandLineRun
 {
-
-    /// <summary>
-    /// Builds a runtime with the game's content loaded and the start-up scene open; with a zero-based
-    /// <paramref name="stage"/>, the game opens on that stage past its start screen. Tests use this too.
-    /// </summary>
-    public static HeadlessHost CreateHeadless(string dataDirectory, IInputSource? input = null, (int Level, int Stage)? stage = null,
-        Action<string, Exception>? sceneLoadFailed = null, bool captureScene = false)
-    {
-        // The content types first: the stage list is a content asset.
-        GameSetup.Apply();
-        var host = new HeadlessHost(dataDirectory, StageList.CreateSceneSource(), input);
-        GameSetup.Apply(host.Runtime);
-        if (sceneLoadFailed != null)
-        {
-            host.Runtime.Scenes.SceneLoadFailed += sceneLoadFailed;
-        }
-        DebugLog.OpenFile(Path.Combine(dataDirectory, "log.txt"));
-        OpenStartUpScene(host, stage, captureScene);
-        return host;
-    }
-
     public static int Run(GameOptions options, IInputSource? input)
     {
         if (options.ContentDirectory != null)
@@ -133,20 +113,11 @@ public static class GameLauncher
         }
     }
 
-    private static void OpenStartUpScene(HeadlessHost host, (int Level, int Stage)? stage, bool captureScene = false)
-    {
-        host.Runtime.Scenes.LoadSingleNow(captureScene ? StageList.CAPTURE_SCENE : host.Runtime.Scenes.BuildList[0]);
-        if (stage is (int level, int s))
-        {
-            DirectStageStart.Create(level, s);
-        }
-    }
-
     /// <summary>A scene that cannot be built stops a headless run before its stage reports loaded, and fails it.</summary>
     private static int RunHeadless(GameOptions options, RunPlan plan, string dataDir, QuitSignals signals)
     {
         string? broken = null;
-        using HeadlessHost host = CreateHeadless(dataDir, plan.Input, plan.Stage, (scene, _) => broken ??= scene, options.Cpi);
+        using HeadlessHost host = GameLauncher.CreateHeadless(dataDir, plan.Input, plan.Stage, (scene, _) => broken ??= scene, options.Cpi);
         DebugLog.LogToTerminal($"Dreamdig {Application.Version} headless, data in {dataDir}");
         signals.Attach(host.Runtime);
         int frames = options.Frames ?? int.MaxValue;
@@ -168,11 +139,7 @@ public static class GameLauncher
     /// <summary>The game in a window: opened first so the start-up scene sees the real screen size.</summary>
     private static int RunWindow(GameOptions options, RunPlan plan, string dataDir, QuitSignals signals)
     {
-        // The content types first: the stage list is a content asset.
-        GameSetup.Apply();
-        using var host = new HeadlessHost(dataDir, StageList.CreateSceneSource(), plan.Input);
-        DebugLog.OpenFile(Path.Combine(dataDir, "log.txt"));
-        GameSetup.Apply(host.Runtime);
+        using HeadlessHost host = GameLauncher.CreateHost(dataDir, plan.Input);
         if (plan.Input == null)
         {
             // A player's session lives in real time; a scripted one keeps the simulated calendar so it repeats.
@@ -196,7 +163,7 @@ public static class GameLauncher
         window.Open();
         signals.Attach(host.Runtime);
         DebugLog.LogToTerminal($"Dreamdig {Application.Version} in a {options.Width} x {options.Height} window, data in {dataDir}");
-        OpenStartUpScene(host, plan.Stage, options.Cpi);
+        GameLauncher.OpenStartUpScene(host, plan.Stage, options.Cpi);
         FrameRateReadout.Requested = options.ShowFps;
         if (options.CaptureDirectory != null)
         {
