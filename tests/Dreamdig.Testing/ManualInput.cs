@@ -8,6 +8,7 @@ namespace Dreamdig.Testing;
 public sealed class ManualInput : IInputSource
 {
     private readonly List<KeyCode> m_keys = new();
+    private readonly SortedDictionary<int, Vector2> m_fingers = new();
     private bool m_held;
 
     public Vector2 Fraction { get; set; } = new(0.5f, 0.5f);
@@ -15,6 +16,11 @@ public sealed class ManualInput : IInputSource
     public void Press() => m_held = true;
 
     public void Release() => m_held = false;
+
+    /// <summary>Another finger (id 1 or more) goes down, or moves, at a screen fraction from the top left.</summary>
+    public void PressFinger(int id, Vector2 fraction) => m_fingers[id] = fraction;
+
+    public void ReleaseFinger(int id) => m_fingers.Remove(id);
 
     /// <summary>The key goes down (and up) in the next frame.</summary>
     public void Tap(KeyCode key) => m_keys.Add(key);
@@ -26,5 +32,9 @@ public sealed class ManualInput : IInputSource
         m_keys.Clear();
         frame.PointerHeld = m_held;
         frame.PointerPosition = Fraction * new Vector2(screenWidth, screenHeight);
+        foreach ((int id, Vector2 fraction) in m_fingers)
+        {
+            frame.ExtraFingers.Add(new HeldFinger(id, fraction * new Vector2(screenWidth, screenHeight)));
+        }
     }
 }
