@@ -58,10 +58,10 @@ public sealed class LevelCompleteScreen : Screen
         GameAudio.PlayOneShot(sounds => sounds.LevelComplete);
     }
 
-    /// <summary>Enter and Space press the continue button.</summary>
+    /// <summary>Enter and Space press the continue button, unless a pop-up over the screen has the keys.</summary>
     protected override void Update()
     {
-        if (ScreenManager.Instance.GetCurrentScreen() == this
+        if (ScreenManager.Instance.GetCurrentScreen() == this && PopUpBase.OpenPopUpCount == 0
             && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Enter) || Input.GetKeyDown(KeyCode.Space)))
         {
             OnButtonPressed();

@@ -6,7 +6,8 @@ namespace HXUserInterface;
 
 /// <summary>
 /// The "more to play" card: shows the title and artwork of the cross-promotion ad chosen for this screen,
-/// or hides itself when no campaign is due. Showing it moves that ad's rotation on.
+/// or hides itself when no campaign is due. Showing it moves that ad's rotation on; pressing it opens the
+/// game's details.
 /// </summary>
 public sealed class XPromoCard : Component
 {
@@ -38,5 +39,14 @@ public sealed class XPromoCard : Component
         }
         m_shownAd = ad;
         manager.AdShown(ad, LOCATION);
+    }
+
+    /// <summary>A press on the card tells more about the game in a pop-up; it never leaves the game.</summary>
+    public void OnCardPressed()
+    {
+        if (m_shownAd != null && PopUpBase.OpenPopUpCount == 0)
+        {
+            PopUpXPromo.Show(m_shownAd.Creative);
+        }
     }
 }

@@ -2,7 +2,8 @@ namespace HXCore;
 
 /// <summary>
 /// The artwork of an ad and the game it advertises. On the desktop the artwork is a sprite of the game's own
-/// content (<see cref="image"/>, a resource path) with a title beside it: nothing is downloaded.
+/// content (<see cref="image"/>, a resource path) with a title beside it, and a few lines about the game
+/// (<see cref="description"/>) for the card's details: nothing is downloaded.
 /// </summary>
 public sealed class XPromoCreative
 {
@@ -11,4 +12,5 @@ public sealed class XPromoCreative
     public string targetGameID = "";
     public string title = "";
     public string image = "";
+    public string description = "";
 }

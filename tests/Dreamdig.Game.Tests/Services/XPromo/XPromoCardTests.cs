@@ -73,4 +73,44 @@ public sealed class XPromoCardTests : GameFlowTestBase
         Assert.False(card.GameObject.ActiveSelf);
         Assert.Empty(manager.Placements);
     }
+
+    [Fact]
+    public void Pressing_the_card_tells_about_the_game_in_a_pop_up_that_holds_the_keys_until_it_is_closed()
+    {
+        Boot();
+        CertainCampaigns();
+        LevelCompleteScreen complete = CompleteStage();
+        Host.RunFrames(30);
+        XPromoCard card = complete.GameObject.GetComponentInChildren<XPromoCard>()!;
+        XPromoCreative creative = card.ShownAd!.Creative;
+
+        ClickOn(card.GameObject);
+        Host.RunFrames(20);
+
+        PopUpXPromo details = Assert.Single(Dreamdig.Engine.GameObject.FindObjectsOfType<PopUpXPromo>());
+        Assert.Equal(creative.title, details.TitleText);
+        Assert.False(string.IsNullOrWhiteSpace(creative.description), "the shipped campaigns describe their games");
+        Assert.Equal(creative.description, details.BodyText);
+        Assert.Equal(Path.GetFileName(creative.image), details.m_image!.Sprite!.Name);
+
+        // Space would go on to the next stage under the pop-up: it waits until the pop-up is closed.
+        Input.Tap(Dreamdig.Engine.KeyCode.Space);
+        Host.RunFrames(5);
+        Assert.Same(complete, CurrentScreen);
+        Input.Tap(Dreamdig.Engine.KeyCode.Escape);
+        Host.RunFrames(30);
+        Assert.False(details, "Escape closed the details");
+        Assert.Same(complete, CurrentScreen);
+    }
+
+    [Fact]
+    public void A_creative_without_a_description_gets_a_plain_line_rather_than_an_empty_panel()
+    {
+        Boot();
+        PopUpXPromo details = PopUpXPromo.Show(new XPromoCreative { title = "Sister Game", image = "UI/XPromoTideTowers" });
+        Host.RunFrame();
+
+        Assert.Equal("Sister Game", details.TitleText);
+        Assert.Equal(PopUpXPromo.NO_DESCRIPTION, details.BodyText);
+    }
 }
