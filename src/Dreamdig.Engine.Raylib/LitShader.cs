@@ -6,8 +6,8 @@ namespace Dreamdig.Engine.Raylib;
 
 /// <summary>
 /// The one GPU program every engine shader maps onto: a directional light over a soft ambient, texture
-/// times colour, and the global depth skew (a vertex's drawn y rises by its world z times the skew).
-/// Lighting and skew are switched per draw by uniforms.
+/// times colour, the global depth skew (a vertex's drawn y rises by its world z times the skew) and a
+/// material's depth bias. Lighting, skew and bias are switched per draw by uniforms.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -21,6 +21,7 @@ internal sealed class LitShader : IDisposable
         uniform mat4 matProjection;
         uniform mat4 matNormal;
         uniform float u_depthSkew;
+        uniform float u_depthBias;
         uniform vec4 u_uvTransform;
         out vec3 fragNormal;
         out vec2 fragTexCoord;
@@ -31,6 +32,8 @@ internal sealed class LitShader : IDisposable
             fragNormal = mat3(matNormal) * vertexNormal;
             fragTexCoord = vertexTexCoord * u_uvTransform.xy + u_uvTransform.zw;
             gl_Position = matProjection * matView * world;
+            // Shifting z in clip space scaled by w moves the depth only: x / w and y / w stay where they were.
+            gl_Position.z += u_depthBias * gl_Position.w;
         }
         """;
 
@@ -56,7 +59,14 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    /// <summary>
+    /// The normalised depth one step of a material's depth bias moves a surface by: a few steps of a 16-bit
+    /// depth buffer, and a few hundredths of a unit at the game's camera distances.
+    /// </summary>
+    public const float DEPTH_BIAS_STEP = 1e-4f;
+
     private readonly int m_skewLoc;
+    private readonly int m_biasLoc;
     private readonly int m_uvLoc;
     private readonly int m_litLoc;
     private readonly int m_lightDirLoc;
@@ -76,6 +86,7 @@ internal sealed class LitShader : IDisposable
             Program.Locs[(int)ShaderLocationIndex.MatrixProjection] = RL.GetShaderLocation(Program, "matProjection");
         }
         m_skewLoc = RL.GetShaderLocation(Program, "u_depthSkew");
+        m_biasLoc = RL.GetShaderLocation(Program, "u_depthBias");
         m_uvLoc = RL.GetShaderLocation(Program, "u_uvTransform");
         m_litLoc = RL.GetShaderLocation(Program, "u_lit");
         m_lightDirLoc = RL.GetShaderLocation(Program, "u_lightDir");
@@ -98,8 +109,9 @@ internal sealed class LitShader : IDisposable
         RL.SetShaderValue(Program, m_ambientLoc, ambient, ShaderUniformDataType.Vec3);
     }
 
-    public void SetSurface(bool lit, float depthSkew, Vector4 uvTransform)
+    public void SetSurface(bool lit, float depthSkew, Vector4 uvTransform, float depthBias)
     {
+        RL.SetShaderValue(Program, m_biasLoc, depthBias * DEPTH_BIAS_STEP, ShaderUniformDataType.Float);
         RL.SetShaderValue(Program, m_litLoc, lit ? 1f : 0f, ShaderUniformDataType.Float);
         RL.SetShaderValue(Program, m_skewLoc, depthSkew, ShaderUniformDataType.Float);
         RL.SetShaderValue(Program, m_uvLoc, uvTransform, ShaderUniformDataType.Vec4);

@@ -258,7 +258,7 @@ internal sealed class SceneDrawer
         EngineShader shader = material.Shader;
         float skew = shader.UsesDepthSkew ? material.GetFloat(EngineShader.DEPTH_SKEW) : 0f;
         var uv = new Vector4(material.TextureScale.X, material.TextureScale.Y, material.TextureOffset.X, material.TextureOffset.Y);
-        m_shader.SetSurface(shader.IsLit, skew, uv);
+        m_shader.SetSurface(shader.IsLit, skew, uv, material.DepthBias);
         unsafe
         {
             m_shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(material.Color);

@@ -17,6 +17,7 @@ public sealed class Material : ScriptableAsset
     private Vector2 m_textureScale = Vector2.One;
     private Vector2 m_textureOffset = Vector2.Zero;
     private int m_renderQueueOffset;
+    private float m_depthBias;
     [NonSerialized]
     private Shader? m_resolved;
 
@@ -42,6 +43,7 @@ public sealed class Material : ScriptableAsset
         m_textureScale = source.m_textureScale;
         m_textureOffset = source.m_textureOffset;
         m_renderQueueOffset = source.m_renderQueueOffset;
+        m_depthBias = source.m_depthBias;
         foreach (KeyValuePair<string, float> pair in source.m_floats)
         {
             m_floats[pair.Key] = pair.Value;
@@ -95,6 +97,17 @@ public sealed class Material : ScriptableAsset
     {
         get => m_renderQueueOffset;
         set => m_renderQueueOffset = value;
+    }
+
+    /// <summary>
+    /// Moves the surface's depth toward the camera (negative) or away (positive) by this many steps of the
+    /// depth buffer, as a polygon offset does, without moving it on screen: a shape drawn over a surface it
+    /// coincides with (a collider over the mesh it was made from) then shows whole instead of in stripes.
+    /// </summary>
+    public float DepthBias
+    {
+        get => m_depthBias;
+        set => m_depthBias = value;
     }
 
     public bool IsTransparent => Shader.IsTransparent;

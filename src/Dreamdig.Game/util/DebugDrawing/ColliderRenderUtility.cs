@@ -6,7 +6,8 @@ using Dreamdig.Engine.Rendering;
 namespace Dreamdig.Game.Util;
 
 /// <summary>
-/// Draws a collider for one frame as a see-through unlit shape drawn after the scene: a mesh collider's mesh,
+/// Draws a collider for one frame as a see-through unlit shape drawn after the scene and a step nearer the
+/// camera than the surface it lies on: a mesh collider's mesh,
 /// a box as a scaled cube, a sphere as a ball; other kinds are not drawn. Triggers get their own colour.
 /// </summary>
 public static class ColliderRenderUtility
@@ -61,6 +62,9 @@ public static class ColliderRenderUtility
                     Name = "ColliderDebug",
                     Color = color,
                     RenderQueueOffset = 1,
+                    // A collider usually coincides with the mesh it was made from: pulled one step
+                    // forward it covers that mesh rather than fighting it for the same depth.
+                    DepthBias = -1f,
                 };
                 m_materials[color] = material;
             }
