@@ -12,6 +12,7 @@ namespace Dreamdig.Engine;
 internal static class ObjectCloner
 {
     private static readonly Dictionary<Type, FieldInfo[]> s_fields = new();
+    private static readonly Dictionary<Type, bool> s_structsWithReferences = new();
 
     public static T Clone<T>(T original, Vector3? position, Quaternion? rotation, Transform? parent) where T : EngineObject
     {
@@ -148,7 +149,7 @@ internal static class ObjectCloner
         Type type = value.GetType();
         if (type.IsValueType)
         {
-            return value;
+            return HoldsReferences(type) ? CopyStruct(value, type, map) : value;
         }
         if (type.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(type))
         {
@@ -160,6 +161,39 @@ internal static class ObjectCloner
             return copy;
         }
         return value;
+    }
+
+    /// <summary>A boxed copy of a [Serializable] struct whose reference fields are remapped like a component's.</summary>
+    private static object CopyStruct(object value, Type type, Dictionary<object, object> map)
+    {
+        // The value arrived boxed by FieldInfo.GetValue, so it is already a copy of the source's struct.
+        foreach (FieldInfo f in FieldsOf(type))
+        {
+            f.SetValue(value, CopyValue(f.GetValue(value), map));
+        }
+        return value;
+    }
+
+    /// <summary>
+    /// Whether a struct can hold a reference into the copied hierarchy (a [Serializable] struct with a
+    /// field that is not a plain value, such as an attach point's node); plain values are copied as they are.
+    /// </summary>
+    private static bool HoldsReferences(Type type)
+    {
+        if (type.IsPrimitive || type.IsEnum || !type.IsDefined(typeof(SerializableAttribute), false))
+        {
+            return false;
+        }
+        lock (s_structsWithReferences)
+        {
+            if (!s_structsWithReferences.TryGetValue(type, out bool holds))
+            {
+                holds = type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+                    .Any(f => !f.FieldType.IsValueType || HoldsReferences(f.FieldType));
+                s_structsWithReferences[type] = holds;
+            }
+            return holds;
+        }
     }
 
     /// <summary>Instance fields of a type and its bases up to Component, minus [NonSerialized] runtime state.</summary>

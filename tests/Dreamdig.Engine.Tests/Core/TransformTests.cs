@@ -95,6 +95,7 @@ public sealed class TransformTests : EngineTestBase
         holder.m_outside = new GameObject("elsewhere");
         holder.m_list = new List<Transform> { child.Transform };
         holder.m_record = new Holder.Record { m_target = child };
+        holder.m_pairs = [new Holder.Pair { m_id = 3, m_node = child.Transform }];
 
         Holder copy = EngineObject.Instantiate(holder, new Vector3(10, 0, 0), Quaternion.Identity);
 
@@ -105,6 +106,9 @@ public sealed class TransformTests : EngineTestBase
         Assert.Same(copy.Transform.GetChild(0), copy.m_list[0]);
         Assert.Same(copy.Transform.GetChild(0).GameObject, copy.m_record.m_target);
         Assert.NotSame(holder.m_record, copy.m_record);
+        Assert.Same(copy.Transform.GetChild(0), copy.m_pairs[0].m_node);
+        Assert.Equal(3, copy.m_pairs[0].m_id);
+        Assert.Same(child.Transform, holder.m_pairs[0].m_node);
         Near(new Vector3(10, 1, 0), copy.m_bone!.Position);
         Assert.Equal(1, copy.m_awakes);
     }
@@ -116,9 +120,17 @@ public sealed class TransformTests : EngineTestBase
         public GameObject? m_outside;
         public List<Transform> m_list = new();
         public Record m_record = new();
+        public Pair[] m_pairs = [];
         [NonSerialized] public int m_awakes;
 
         protected internal override void Awake() => m_awakes++;
+
+        [Serializable]
+        public struct Pair
+        {
+            public int m_id;
+            public Transform? m_node;
+        }
 
         [Serializable]
         public sealed class Record
