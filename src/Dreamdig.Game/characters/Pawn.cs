@@ -342,6 +342,13 @@ public class Pawn : Item
         return found;
     }
 
+    /// <summary>The node of the last attach point of <paramref name="position"/>'s kind; null without one.</summary>
+    public Transform? AttachNode(Attachable.AttachPosition position)
+    {
+        int index = AttachIndexFromAttachPosition(position);
+        return index >= 0 ? m_attachPoints[index].node : null;
+    }
+
     public bool IsAttachPointOccupied(int index) => index >= 0 && index < m_attachPointOccupied.Length && m_attachPointOccupied[index];
 
     /// <summary>A character that reaches any goal falls asleep there.</summary>

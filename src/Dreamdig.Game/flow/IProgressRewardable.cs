@@ -5,7 +5,8 @@ public interface IProgressRewardable
 {
     bool HasUnlockedAllProgressRewardItems();
 
-    InventoryItemData GetNextProgressRewardUnlock();
+    /// <summary>The item the next step of progress hands out; null once everything is handed out.</summary>
+    InventoryItemData? GetNextProgressRewardUnlock();
 
     void UnlockItemWithClientId(string clientID, bool equip);
 

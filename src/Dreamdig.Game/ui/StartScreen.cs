@@ -7,7 +7,8 @@ namespace HXUserInterface;
 
 /// <summary>
 /// The stage's title screen: the world's start caption and the level number. Any tap starts the stage,
-/// as do Space and Enter; its levels button (or L) opens the level select; Escape quits the game from here.
+/// as do Space and Enter; its levels button (or L) opens the level select, its wardrobe button (or W) the
+/// wardrobe; Escape quits the game from here.
 /// </summary>
 public sealed class StartScreen : Screen
 {
@@ -15,6 +16,7 @@ public sealed class StartScreen : Screen
     [SerializeField] private Text? m_levelNumber = null;
     [SerializeField] private RectTransform? m_levelsButton = null;
     [SerializeField] private RectTransform? m_upgradesButton = null;
+    [SerializeField] private RectTransform? m_wardrobeButton = null;
 
     public string IntroCaption => m_introText != null ? m_introText.text : "";
 
@@ -47,8 +49,13 @@ public sealed class StartScreen : Screen
             GameUpgrades.OpenPanel();
             return;
         }
-        // A press on the levels or upgrades button is that button's, not a tap to play.
-        if (Input.GetMouseButtonDown(0) && (OnButton(m_levelsButton) || OnButton(m_upgradesButton)))
+        if (Input.GetKeyDown(KeyCode.W))
+        {
+            OpenWardrobe();
+            return;
+        }
+        // A press on the levels, upgrades or wardrobe button is that button's, not a tap to play.
+        if (Input.GetMouseButtonDown(0) && (OnButton(m_levelsButton) || OnButton(m_upgradesButton) || OnButton(m_wardrobeButton)))
         {
             return;
         }
@@ -59,6 +66,8 @@ public sealed class StartScreen : Screen
     }
 
     public void StartGame() => GameManager.Instance.StartGame();
+
+    public void OpenWardrobe() => PopUpWardrobe.Open();
 
     public void OpenLevelSelect() => GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.LEVEL_SELECT, false);
 

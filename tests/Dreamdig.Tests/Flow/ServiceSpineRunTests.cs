@@ -48,6 +48,14 @@ public sealed class ServiceSpineRunTests : IDisposable
         return JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(reader.ReadToEnd())!;
     }
 
+    /// <summary>The stored sets of the shipped wardrobe's two inventories.</summary>
+    private static readonly string[] WardrobeSets =
+    [
+        .. from inventory in new[] { "character_hat", "character_shirt" }
+           from key in new[] { BucketGameplaySubmodule.UNLOCKED_ITEMS, BucketGameplaySubmodule.EQUIPPED_ITEMS, BucketGameplaySubmodule.SKIPPED_ITEMS, BucketGameplaySubmodule.SEEN_ITEMS }
+           select key + inventory,
+    ];
+
     [Fact]
     public void TwoRunsKeepTheBucketsOnDiskCountTwoBootsAndKeepTheProgress()
     {
@@ -67,8 +75,10 @@ public sealed class ServiceSpineRunTests : IDisposable
         Assert.Equal(1, gameCore[ProgressManager.STAGE_INDEX_KEY].GetInt32());
 
         Dictionary<string, JsonElement> submodule = StoredTable(BucketGameplaySubmodule.BUCKET_KEY);
-        // Besides the coins, only the time stamp the offline earnings count from, written on quit.
-        Assert.Equal([BucketGameplaySubmodule.SIMPLE_BANK_MONEY, BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP], submodule.Keys.Order());
+        // Besides the coins, only the time stamp the offline earnings count from, written on quit, and the
+        // wardrobe's sets as its first run left them.
+        Assert.Equal(WardrobeSets.Append(BucketGameplaySubmodule.SIMPLE_BANK_MONEY).Append(BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP).Order(),
+            submodule.Keys.Order());
         Assert.Equal("5000000000", submodule[BucketGameplaySubmodule.SIMPLE_BANK_MONEY].GetString());
         Assert.Empty(StoredTable(BucketGameplay.BUCKET_KEY));
 
@@ -94,8 +104,9 @@ public sealed class ServiceSpineRunTests : IDisposable
 
         PreferenceStore prefs = PreferenceStore.Open(PrefsPath);
         Assert.Equal(CORRUPT, prefs.GetString(BucketGameplaySubmodule.BUCKET_KEY + SaveDataManager.CORRUPT_SUFFIX, ""));
-        // Nothing of the corrupt text is read back: the bucket holds only the quit's offline time stamp.
-        Assert.Equal([BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP], StoredTable(BucketGameplaySubmodule.BUCKET_KEY).Keys);
+        // Nothing of the corrupt text is read back: the bucket holds only the quit's offline time stamp and
+        // the wardrobe's sets of a first run.
+        Assert.Equal(WardrobeSets.Append(BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP).Order(), StoredTable(BucketGameplaySubmodule.BUCKET_KEY).Keys.Order());
         Assert.Equal(2, StoredTable(ServiceLayerBuckets.GAME_CORE)[ProgressManager.LEVEL_INDEX_KEY].GetInt32());
         string line = Assert.Single(File.ReadAllLines(Path.Combine(m_dataDir, "log.txt")), l => l.Contains("could not be read"));
         Assert.Contains(BucketGameplaySubmodule.BUCKET_KEY, line);
