@@ -6,7 +6,9 @@ namespace HXGameplay;
 
 /// <summary>
 /// Loads a set of scenes additively under a scenario key, chains their roots end to start, and
-/// unloads the whole set by key. Both directions call back one frame after the requests.
+/// unloads the whole set by key. Both directions call back one frame after the requests. The handler
+/// remembers the scene names of each scenario; the roots stay with the scenes that hold them
+/// (<see cref="ScenarioRoots"/>), found by the scenario they registered under.
 /// </summary>
 public sealed class SceneHandler : MonoSingleton<SceneHandler>
 {
@@ -19,7 +21,6 @@ public sealed class SceneHandler : MonoSingleton<SceneHandler>
     private Vector3 m_nextRootPosition;
     private Vector3 m_lastScenarioStartPosition;
     private readonly Dictionary<string, List<string>> m_loadedSceneNames = new();
-    private readonly Dictionary<string, List<SceneRoot>> m_loadedSceneRoots = new();
     private string? m_currentLoadingStage;
 
     public bool IsUsingOrientation => m_useOrientation;
@@ -32,7 +33,23 @@ public sealed class SceneHandler : MonoSingleton<SceneHandler>
 
     public IReadOnlyDictionary<string, List<string>> LoadedSceneNames => m_loadedSceneNames;
 
-    public IReadOnlyDictionary<string, List<SceneRoot>> LoadedSceneRoots => m_loadedSceneRoots;
+    /// <summary>A snapshot: each loaded scenario that has roots, with its roots in registration order.</summary>
+    public IReadOnlyDictionary<string, List<SceneRoot>> LoadedSceneRoots
+    {
+        get
+        {
+            var map = new Dictionary<string, List<SceneRoot>>();
+            foreach (string key in m_loadedSceneNames.Keys)
+            {
+                List<SceneRoot> roots = RootsOf(key);
+                if (roots.Count > 0)
+                {
+                    map[key] = roots;
+                }
+            }
+            return map;
+        }
+    }
 
     public void LoadScenario(string key, string scene, Action? sceneLoaded, bool resetPosition = false, bool keepSamePos = false) =>
         LoadScenario(key, new[] { scene }, sceneLoaded, resetPosition, keepSamePos);
@@ -85,7 +102,6 @@ public sealed class SceneHandler : MonoSingleton<SceneHandler>
         {
             UnloadStage(key);
             m_loadedSceneNames.Remove(key);
-            m_loadedSceneRoots.Remove(key);
         }
         else
         {
@@ -94,7 +110,6 @@ public sealed class SceneHandler : MonoSingleton<SceneHandler>
                 UnloadStage(k);
             }
             m_loadedSceneNames.Clear();
-            m_loadedSceneRoots.Clear();
         }
         yield return null;
         callback?.Invoke();
@@ -107,15 +122,9 @@ public sealed class SceneHandler : MonoSingleton<SceneHandler>
     /// </summary>
     private void UnloadStage(string key)
     {
-        if (m_loadedSceneRoots.TryGetValue(key, out List<SceneRoot>? roots))
+        foreach (SceneRoot root in RootsOf(key))
         {
-            foreach (SceneRoot root in roots)
-            {
-                if (root)
-                {
-                    Destroy(root.GameObject);
-                }
-            }
+            Destroy(root.GameObject);
         }
         if (m_loadedSceneNames.TryGetValue(key, out List<string>? names))
         {
@@ -134,19 +143,28 @@ public sealed class SceneHandler : MonoSingleton<SceneHandler>
         m_useOrientation = useOrientation;
     }
 
-    public List<SceneRoot> GetAllRootsForScenario(string scenarioId) => m_loadedSceneRoots[scenarioId];
+    /// <summary>The live roots registered under a loaded scenario, in registration order (a new list).</summary>
+    public List<SceneRoot> GetAllRootsForScenario(string scenarioId) => m_loadedSceneNames.ContainsKey(scenarioId)
+        ? RootsOf(scenarioId)
+        : throw new KeyNotFoundException($"no scenario '{scenarioId}' is loaded");
+
+    private List<SceneRoot> RootsOf(string key)
+    {
+        var roots = new List<SceneRoot>();
+        foreach (ScenarioRoots scene in Runtime.Scenes.Services<ScenarioRoots>())
+        {
+            scene.CollectInto(key, roots);
+        }
+        return roots;
+    }
 
     public void RegisterRoot(SceneRoot newSceneRoot)
     {
         Vector3 forward = newSceneRoot.EndPointForward;
         m_nextRootForward = forward.Length() <= 1e-5f ? Vector3.Zero : Vector3.Normalize(forward);
         m_nextRootPosition = newSceneRoot.Transform.Position + newSceneRoot.EndPoint;
-        string key = m_currentLoadingStage ?? "";
-        if (!m_loadedSceneRoots.TryGetValue(key, out List<SceneRoot>? roots))
-        {
-            roots = new List<SceneRoot>();
-            m_loadedSceneRoots[key] = roots;
-        }
-        roots.Add(newSceneRoot);
+        Scene scene = newSceneRoot.GameObject.Scene
+            ?? throw new InvalidOperationException($"the scene root '{newSceneRoot.GameObject.HierarchyPath}' belongs to no scene");
+        scene.GetService<ScenarioRoots>().Add(newSceneRoot, m_currentLoadingStage ?? "");
     }
 }

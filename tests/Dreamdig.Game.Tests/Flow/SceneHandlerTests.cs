@@ -134,6 +134,22 @@ public sealed class SceneHandlerTests : FlowTestBase
     }
 
     [Fact]
+    public void A_piece_unloaded_on_its_own_takes_its_root_out_of_its_scenario()
+    {
+        AddPiece("A", new Vector3(10, 0, 0));
+        AddPiece("B", new Vector3(10, 0, 0));
+        SceneHandler handler = SceneHandler.Instance;
+        handler.LoadScenario("l0s0", ["A", "B"], null);
+        Host.RunFrames(2);
+
+        Assert.True(SceneHelper.UnloadScene("B"));
+        Host.RunFrames(2);
+
+        Assert.Equal(new[] { "ARoot" }, handler.GetAllRootsForScenario("l0s0").Select(r => r.Name));
+        Assert.Equal(new[] { "ARoot" }, handler.LoadedSceneRoots["l0s0"].Select(r => r.Name));
+    }
+
+    [Fact]
     public void A_piece_without_a_scene_root_is_still_unloaded_with_its_scenario()
     {
         Scenes.Add("Bare", make => make("Loose"));
