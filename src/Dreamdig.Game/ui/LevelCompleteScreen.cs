@@ -10,7 +10,8 @@ namespace HXUserInterface;
 /// Shown when a stage is won: the world's end caption and the reward, 100 coins times the (already
 /// advanced) level number by default. The reward goes into the bank as the screen first shows, so the
 /// coin counter counts it up in view, and quitting here cannot lose it: progress has already moved past
-/// the stage, which will not be played (or paid) again. Its button moves on to the next stage.
+/// the stage, which will not be played (or paid) again. Its reward row (the offline pop-up's, with the
+/// double and triple offers hidden) then only moves on to the next stage.
 /// </summary>
 public sealed class LevelCompleteScreen : Screen
 {
@@ -21,6 +22,7 @@ public sealed class LevelCompleteScreen : Screen
     [SerializeField] private Text? m_rewardText = null;
     [SerializeField] private RectTransform? m_rewardCoin = null;
     [SerializeField] private Text? m_starsText = null;
+    [SerializeField] private VideoEarningsButtons? m_videoEarningsButtons = null;
     private long m_rewardAmount;
     private bool m_rewardPaid;
     private bool m_resetSent;
@@ -55,6 +57,7 @@ public sealed class LevelCompleteScreen : Screen
             m_captionText.text = world.EndText;
         }
         PayReward();
+        m_videoEarningsButtons?.Config(m_rewardAmount, OnButtonPressed);
         GameAudio.PlayOneShot(sounds => sounds.LevelComplete);
     }
 
@@ -99,6 +102,13 @@ public sealed class LevelCompleteScreen : Screen
     /// <summary>The base reward times the level number, raised by the stage-reward upgrade.</summary>
     public long GetRewardAmount() =>
         (long)(m_baseEarnings * ((long)Umbrella.GameCore.ProgressManager.GetCurrentLevel() + 1) * (double)GameUpgrades.Factor(GameUpgrades.STAGE_REWARD));
+
+    /// <summary>A press in the reward row, whichever button: the reward is already paid, so it moves on.</summary>
+    public void OnButtonPressed(VideoEarningsButtons.ButtonTypePressed buttonTypePressed)
+    {
+        _ = buttonTypePressed;
+        OnButtonPressed();
+    }
 
     /// <summary>Collects the reward (if the screen has not yet) and moves on; a second press while the next stage loads does nothing.</summary>
     public void OnButtonPressed()

@@ -108,6 +108,31 @@ public sealed class LevelRewardTests : GameFlowTestBase
         Assert.Equal(expected, "+" + counter.GetFormattedMoneyText());
     }
 
+    [Fact]
+    public void The_reward_row_shows_only_continue_and_a_click_on_it_moves_on_without_paying_again()
+    {
+        Boot();
+        BaseBank.Instance.OverrideMoney(0);
+        LevelCompleteScreen complete = CompleteStage();
+        Host.RunFrames(2);
+        VideoEarningsButtons row = complete.GameObject.GetComponentInChildren<VideoEarningsButtons>()!;
+        long reward = complete.RewardAmount;
+
+        Assert.Equal(reward, Balance);
+        Assert.Equal(reward, row.Amount);
+        Assert.True(Find(complete, "ContinueButton").ActiveInHierarchy);
+        Assert.False(Find(complete, "DoubleButton").ActiveSelf);
+        Assert.False(Find(complete, "TripleButton").ActiveSelf);
+
+        World stage = GameManager.Instance.CurrentWorld!;
+        ClickOn(Find(complete, "ContinueButton"));
+        ClickOn(Find(complete, "ContinueButton"));
+        WaitForNextStage(stage);
+
+        Assert.Equal(VideoEarningsButtons.ButtonTypePressed.COLLECT, row.RewardPressed);
+        Assert.Equal(reward, Balance);
+    }
+
     private GameScreen StartPlaying()
     {
         Tap();
