@@ -51,7 +51,7 @@ public sealed class SpriteRenderer : Renderer
 
     /// <summary>
     /// The material it is drawn with: its own, tinted by <see cref="Color"/> and showing <see cref="Sprite"/>,
-    /// taking shader, colour and texture from a shared material when one is set.
+    /// taking shader, colour, texture and depth bias from a shared material when one is set.
     /// </summary>
     public Material DrawMaterial()
     {
@@ -63,6 +63,7 @@ public sealed class SpriteRenderer : Renderer
         }
         m_drawMaterial.Color = shared == null ? m_color : shared.Color * m_color;
         m_drawMaterial.MainTexture = m_sprite ?? shared?.MainTexture;
+        m_drawMaterial.DepthBias = shared?.DepthBias ?? 0f;
         return m_drawMaterial;
     }
 }

@@ -2,6 +2,7 @@ using Dreamdig.Engine;
 using Dreamdig.Engine.Content;
 using Dreamdig.Engine.Physics;
 using Dreamdig.Engine.Rendering;
+using Dreamdig.Game.Characters;
 using Dreamdig.Game.Terrain;
 
 namespace Dreamdig.Game.Util;
@@ -9,6 +10,7 @@ namespace Dreamdig.Game.Util;
 /// <summary>
 /// While the F3 overlay shows (or <see cref="m_forceOn"/> is set), the stage's colliders other than the sand are
 /// drawn, whatever a moving body touches is drawn, and the sand's walkable ground is drawn in its areas.
+/// Each goal gets a ring on its target point that keeps its size on screen.
 /// It puts the drawing components on the stage's objects and switches them off again with the overlay.
 /// </summary>
 public sealed class DebugDrawingSwitch : Component
@@ -17,6 +19,7 @@ public sealed class DebugDrawingSwitch : Component
 
     public bool m_forceOn;
     private readonly List<Component> m_added = [];
+    private readonly List<GoalMarker> m_markers = [];
     private bool m_on;
     private int m_framesToRescan;
 
@@ -34,6 +37,13 @@ public sealed class DebugDrawingSwitch : Component
                 if (c)
                 {
                     c.Enabled = on;
+                }
+            }
+            foreach (GoalMarker marker in m_markers)
+            {
+                if (marker)
+                {
+                    marker.GameObject.SetActive(on);
                 }
             }
         }
@@ -67,6 +77,14 @@ public sealed class DebugDrawingSwitch : Component
         foreach (Rigidbody body in FindObjectsOfType<Rigidbody>())
         {
             Ensure<CollisionRenderer>(body.GameObject);
+        }
+        m_markers.RemoveAll(m => !m);
+        foreach (Goal goal in FindObjectsOfType<Goal>())
+        {
+            if (!m_markers.Exists(m => m.m_goal == goal.Transform))
+            {
+                m_markers.Add(GoalMarker.Create(goal.Transform));
+            }
         }
     }
 
