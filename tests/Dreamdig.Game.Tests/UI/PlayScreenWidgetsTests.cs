@@ -98,4 +98,17 @@ public sealed class PlayScreenWidgetsTests : GameFlowTestBase
         Assert.StartsWith("FPS: ", shown);
         Assert.InRange(float.Parse(shown["FPS: ".Length..], CultureInfo.InvariantCulture), 59f, 61f);
     }
+
+    [Fact]
+    public void The_layout_guide_is_switched_off_in_play_and_the_desktop_marker_has_gone_by_the_first_stage()
+    {
+        GameScreen screen = StartPlaying();
+        Host.RunFrame();
+
+        GameObject guide = Find(screen, "LayoutGuide");
+        Assert.NotNull(guide.GetComponent<HiddenOnPlay>());
+        Assert.False(guide.ActiveSelf);
+        Assert.Empty(GameObject.FindObjectsOfType<DesktopApp>());
+        Assert.NotNull(GameObject.FindObjectOfType<DesktopShortcuts>());
+    }
 }
