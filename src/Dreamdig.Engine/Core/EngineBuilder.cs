@@ -1,6 +1,8 @@
 using Dreamdig.Engine.Animation;
 using Dreamdig.Engine.Audio;
 using Dreamdig.Engine.CameraRig;
+using Dreamdig.Engine.InputSystem;
+using Dreamdig.Engine.Physics;
 using Dreamdig.Engine.Rendering;
 using Dreamdig.Engine.UI;
 
@@ -20,9 +22,10 @@ public sealed class EngineBuilder
 
     /// <summary>The engine's own systems, in frame order.</summary>
     public static EngineBuilder Standard() => new EngineBuilder()
-        // The profiler goes first so that its step hooks bracket the physics step.
+        // The profiler comes just before physics so that its step hooks bracket the physics step.
+        .Add(runtime => new InputReader(runtime))
         .Add(_ => new FrameProfiler())
-        .Add(runtime => runtime.Physics)
+        .Add(runtime => new PhysicsScene(runtime))
         .Add(_ => new AnimationSystem())
         .Add(_ => new AudioSystem())
         .Add(runtime => new CameraRigSystem(runtime))

@@ -1,6 +1,4 @@
 using System.Collections.Concurrent;
-using Dreamdig.Engine.InputSystem;
-using Dreamdig.Engine.Storage;
 
 namespace Dreamdig.Engine;
 
@@ -18,7 +16,6 @@ public sealed class EngineRuntime : IDisposable
     private readonly List<IEngineSystem> m_systems = new();
     private readonly ConcurrentDictionary<Type, object> m_locals = new();
     private readonly List<string> m_hookErrors = new();
-    private PreferenceStore? m_prefs;
     private float m_accumulator;
     // Set from signal handlers on other threads; the frame loop reads it between frames.
     private volatile bool m_quitRequested;
@@ -31,13 +28,11 @@ public sealed class EngineRuntime : IDisposable
         DataDirectory = dataDirectory ?? Application.DefaultDataDirectory();
         Time = new TimeState();
         Screen = new ScreenState();
-        InputState = new InputState();
         Registry = new ObjectRegistry();
         Lifecycle = new LifecycleManager(this);
         Destroyer = new Destroyer(this);
         Routines = new RoutineRunner(this);
         Scenes = new SceneManager(this);
-        Physics = new Physics.PhysicsScene(this);
         (builder ?? EngineBuilder.Standard()).AddSystemsTo(this);
     }
 
@@ -64,10 +59,6 @@ public sealed class EngineRuntime : IDisposable
 
     public ScreenState Screen { get; }
 
-    public InputState InputState { get; }
-
-    public IInputSource InputSource { get; set; } = new NullInputSource();
-
     /// <summary>
     /// The calendar time game logic may read (install times, day counters, analytics stamps). The system
     /// clock by default; the headless host replaces it with one that follows simulated time, so a scripted
@@ -81,9 +72,6 @@ public sealed class EngineRuntime : IDisposable
 
     /// <summary>The names of this run's object layers.</summary>
     public LayerNames LayerNames { get; } = new();
-
-    /// <summary>This run's physics world.</summary>
-    public Physics.PhysicsScene Physics { get; }
 
     public RoutineRunner Routines { get; }
 
@@ -115,8 +103,6 @@ public sealed class EngineRuntime : IDisposable
 
     public int LiveComponentCount => Registry.ComponentCount;
 
-    public PreferenceStore Prefs => m_prefs ??= PreferenceStore.Open(Path.Combine(DataDirectory, PreferenceStore.FILE_NAME));
-
     public void AddSystem(IEngineSystem system) => m_systems.Add(system);
 
     public T? GetSystem<T>() where T : class, IEngineSystem
@@ -142,7 +128,10 @@ public sealed class EngineRuntime : IDisposable
         t.DeltaTime = scaled;
         t.UnscaledTimeSinceStart += unscaledDeltaTime;
 
-        InputState.Advance(InputSource, t.FrameCount, Screen.Width, Screen.Height);
+        foreach (IEngineSystem s in m_systems)
+        {
+            s.ReadInput();
+        }
         foreach (IEngineSystem s in m_systems)
         {
             s.AfterInput();
@@ -247,7 +236,6 @@ public sealed class EngineRuntime : IDisposable
         {
             s.Shutdown();
         }
-        m_prefs?.Dispose();
         foreach (object local in m_locals.Values)
         {
             (local as IDisposable)?.Dispose();

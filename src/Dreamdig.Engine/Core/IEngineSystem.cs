@@ -6,6 +6,11 @@ namespace Dreamdig.Engine;
 /// </summary>
 public interface IEngineSystem
 {
+    /// <summary>First in the frame: the input reader takes this frame's input from its source.</summary>
+    void ReadInput()
+    {
+    }
+
     /// <summary>After this frame's input is read, before physics and the per-frame hooks (the UI takes its presses here).</summary>
     void AfterInput()
     {

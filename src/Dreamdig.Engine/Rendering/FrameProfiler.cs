@@ -3,8 +3,8 @@ using System.Diagnostics;
 namespace Dreamdig.Engine.Rendering;
 
 /// <summary>
-/// Times each frame and the physics steps inside it, for the debug overlay. The runtime adds it first
-/// among its systems, so its step hooks bracket every other system's physics step.
+/// Times each frame and the physics steps inside it, for the debug overlay. The builder adds it ahead of
+/// every system with a physics step, so its step hooks bracket theirs.
 /// </summary>
 public sealed class FrameProfiler : IEngineSystem
 {

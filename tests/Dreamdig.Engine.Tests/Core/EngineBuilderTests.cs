@@ -2,6 +2,7 @@ using Dreamdig.Engine;
 using Dreamdig.Engine.Animation;
 using Dreamdig.Engine.Audio;
 using Dreamdig.Engine.CameraRig;
+using Dreamdig.Engine.InputSystem;
 using Dreamdig.Engine.Physics;
 using Dreamdig.Engine.Rendering;
 using Dreamdig.Engine.UI;
@@ -19,7 +20,7 @@ public sealed class EngineBuilderTests
 
         Assert.Equal(new[]
         {
-            typeof(FrameProfiler), typeof(PhysicsScene), typeof(AnimationSystem), typeof(AudioSystem), typeof(CameraRigSystem),
+            typeof(InputReader), typeof(FrameProfiler), typeof(PhysicsScene), typeof(AnimationSystem), typeof(AudioSystem), typeof(CameraRigSystem),
             typeof(VibrationSystem), typeof(CursorState), typeof(RenderFrameSystem), typeof(UiSystem), typeof(CountingSystem),
         }, host.Runtime.Systems.Select(s => s.GetType()));
         Assert.Same(host.Runtime.Physics, host.Runtime.GetSystem<PhysicsScene>());

@@ -27,9 +27,10 @@ public sealed class GraphicsTests : EngineTestBase
     }
 
     [Fact]
-    public void Frame_profiler_runs_first_and_counts_the_physics_steps()
+    public void Frame_profiler_runs_before_physics_and_counts_the_physics_steps()
     {
-        Assert.IsType<FrameProfiler>(Runtime.Systems[0]);
+        List<Type> order = Runtime.Systems.Select(s => s.GetType()).ToList();
+        Assert.True(order.IndexOf(typeof(FrameProfiler)) < order.IndexOf(typeof(Dreamdig.Engine.Physics.PhysicsScene)), string.Join(", ", order.Select(t => t.Name)));
         Host.FrameTime = 1f / 30f;
         Host.RunFrame();
         Assert.Equal(2, FrameProfiler.For(Runtime)!.PhysicsSteps);
