@@ -48,8 +48,8 @@ internal sealed class GpuMesh : IDisposable
     private static List<RlMesh> Upload(EngineMesh mesh, int subMesh)
     {
         var chunks = new List<RlMesh>();
-        int[] triangles = mesh.GetTriangles(subMesh);
-        Vector3[] vertices = mesh.Vertices;
+        ReadOnlySpan<int> triangles = mesh.GetTriangleSpan(subMesh);
+        ReadOnlySpan<Vector3> vertices = mesh.VertexSpan;
         if (triangles.Length == 0)
         {
             return chunks;
@@ -92,9 +92,9 @@ internal sealed class GpuMesh : IDisposable
 
     private static RlMesh Build(EngineMesh source, List<int> used, List<ushort> indices)
     {
-        Vector3[] vertices = source.Vertices;
-        Vector3[] normals = source.Normals;
-        Vector2[] uv = source.Uv;
+        ReadOnlySpan<Vector3> vertices = source.VertexSpan;
+        ReadOnlySpan<Vector3> normals = source.NormalSpan;
+        ReadOnlySpan<Vector2> uv = source.UvSpan;
         var m = new RlMesh(used.Count, indices.Count / 3);
         m.AllocVertices();
         m.AllocNormals();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using EngineMaterial = Dreamdig.Engine.Rendering.Material;
 using EngineMesh = Dreamdig.Engine.Rendering.Mesh;
 
@@ -123,15 +124,15 @@ internal sealed class MeshBatches
                 Append(member.Mesh, member.SubMesh);
             }
             Merged.Clear();
-            Merged.Vertices = m_vertices.ToArray();
-            Merged.Normals = m_normals.ToArray();
-            Merged.Uv = m_uv.ToArray();
-            Merged.SetTriangles(m_triangles.ToArray(), 0);
+            Merged.SetVertices(CollectionsMarshal.AsSpan(m_vertices));
+            Merged.SetNormals(CollectionsMarshal.AsSpan(m_normals));
+            Merged.SetUvs(CollectionsMarshal.AsSpan(m_uv));
+            Merged.SetTriangles(CollectionsMarshal.AsSpan(m_triangles), 0);
         }
 
         private bool SameAsBefore()
         {
-            if (m_previous.Count != m_members.Count || Merged.Vertices.Length == 0)
+            if (m_previous.Count != m_members.Count || Merged.VertexCount == 0)
             {
                 return false;
             }
@@ -149,14 +150,14 @@ internal sealed class MeshBatches
         /// <summary>Copies the vertices the sub-mesh's triangles use, and the triangles renumbered after them.</summary>
         private void Append(EngineMesh mesh, int subMesh)
         {
-            int[] triangles = mesh.GetTriangles(subMesh);
+            ReadOnlySpan<int> triangles = mesh.GetTriangleSpan(subMesh);
             if (triangles.Length == 0)
             {
                 return;
             }
-            Vector3[] vertices = mesh.Vertices;
-            Vector3[] normals = mesh.Normals;
-            Vector2[] uv = mesh.Uv;
+            ReadOnlySpan<Vector3> vertices = mesh.VertexSpan;
+            ReadOnlySpan<Vector3> normals = mesh.NormalSpan;
+            ReadOnlySpan<Vector2> uv = mesh.UvSpan;
             int first = int.MaxValue, last = -1;
             foreach (int v in triangles)
             {

@@ -131,7 +131,7 @@ internal sealed class SceneDrawer
             switch (renderer)
             {
                 case MeshRenderer meshRenderer:
-                    if (meshRenderer.Mesh is EngineMesh mesh && mesh.Vertices.Length > 0)
+                    if (meshRenderer.Mesh is EngineMesh mesh && mesh.VertexCount > 0)
                     {
                         AddMeshRenderer(mesh, renderer, frame, eye);
                     }
@@ -194,7 +194,7 @@ internal sealed class SceneDrawer
             {
                 AddOne(m_meshes.Get(mesh, frame), s, material, model, eye, renderer);
             }
-            else if (mesh.GetTriangles(s).Length > 0)
+            else if (mesh.GetIndexCount(s) > 0)
             {
                 m_batches.Add(mesh, s, material, model, material.RenderQueueOffset);
             }

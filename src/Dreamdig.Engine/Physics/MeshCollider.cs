@@ -20,6 +20,11 @@ public sealed class MeshCollider : Collider
     private bool m_warnedConcaveDynamic;
     [NonSerialized]
     private readonly Dictionary<TriangleKey, RigidBodyShape> m_keptShapes = new();
+    /// <summary>The mesh's vertices in the body's frame and its triangles, refilled on every build: Jitter copies them.</summary>
+    [NonSerialized]
+    private JVector[] m_vertexBuffer = Array.Empty<JVector>();
+    [NonSerialized]
+    private int[] m_indexBuffer = Array.Empty<int>();
 
     /// <summary>Assigning another mesh rebuilds the collider; assigning the same one again changes nothing (see <see cref="Rebuild"/>).</summary>
     public Mesh? SharedMesh
@@ -62,11 +67,11 @@ public sealed class MeshCollider : Collider
     {
         TriangleCount = 0;
         Mesh? mesh = m_sharedMesh;
-        if (mesh == null || mesh.Vertices.Length == 0)
+        if (mesh == null || mesh.VertexCount == 0)
         {
             return;
         }
-        JVector[] vertices = TransformedVertices(mesh, toBody, scale);
+        ReadOnlySpan<JVector> vertices = TransformedVertices(mesh, toBody, scale);
 
         if (m_convex || dynamicBody)
         {
@@ -77,7 +82,7 @@ public sealed class MeshCollider : Collider
             }
             if (vertices.Length >= 4)
             {
-                shapes.Add(new PointCloudShape(vertices));
+                shapes.Add(new PointCloudShape(vertices.ToArray()));
             }
             return;
         }
@@ -149,10 +154,10 @@ public sealed class MeshCollider : Collider
         {
             return;
         }
-        Vector3[] v = mesh.Vertices;
+        ReadOnlySpan<Vector3> v = mesh.VertexSpan;
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
-            int[] tris = mesh.GetTriangles(s);
+            ReadOnlySpan<int> tris = mesh.GetTriangleSpan(s);
             for (int i = 0; i + 2 < tris.Length; i += 3)
             {
                 Vector3 a = Vector3.Transform(v[tris[i]] * scale, toWorld);
@@ -169,23 +174,27 @@ public sealed class MeshCollider : Collider
     private TriangleMesh? BuildTriangleMesh(in Matrix4x4 toBody, Vector3 scale)
     {
         Mesh? mesh = m_sharedMesh;
-        if (mesh == null || mesh.Vertices.Length == 0)
+        if (mesh == null || mesh.VertexCount == 0)
         {
             return null;
         }
         return TriangleMeshOf(mesh, TransformedVertices(mesh, toBody, scale));
     }
 
-    private TriangleMesh? TriangleMeshOf(Mesh mesh, JVector[] vertices)
+    private TriangleMesh? TriangleMeshOf(Mesh mesh, ReadOnlySpan<JVector> vertices)
     {
-        int[] indices = GatherIndices(mesh, vertices.Length);
+        ReadOnlySpan<int> indices = GatherIndices(mesh, vertices.Length);
         return indices.Length == 0 ? null : new TriangleMesh(vertices, indices, true);
     }
 
-    private static JVector[] TransformedVertices(Mesh mesh, in Matrix4x4 toBody, Vector3 scale)
+    private ReadOnlySpan<JVector> TransformedVertices(Mesh mesh, in Matrix4x4 toBody, Vector3 scale)
     {
-        Vector3[] source = mesh.Vertices;
-        var vertices = new JVector[source.Length];
+        ReadOnlySpan<Vector3> source = mesh.VertexSpan;
+        if (m_vertexBuffer.Length < source.Length)
+        {
+            m_vertexBuffer = new JVector[Math.Max(source.Length, 2 * m_vertexBuffer.Length)];
+        }
+        Span<JVector> vertices = m_vertexBuffer.AsSpan(0, source.Length);
         Matrix4x4 m = toBody;
         for (int i = 0; i < source.Length; i++)
         {
@@ -194,19 +203,22 @@ public sealed class MeshCollider : Collider
         return vertices;
     }
 
-    private int[] GatherIndices(Mesh mesh, int vertexCount)
+    private ReadOnlySpan<int> GatherIndices(Mesh mesh, int vertexCount)
     {
         int total = 0;
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
-            total += mesh.GetTriangles(s).Length;
+            total += mesh.GetIndexCount(s);
         }
-        var indices = new int[total];
+        if (m_indexBuffer.Length < total)
+        {
+            m_indexBuffer = new int[Math.Max(total, 2 * m_indexBuffer.Length)];
+        }
+        Span<int> indices = m_indexBuffer.AsSpan(0, total);
         int n = 0;
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
-            int[] tris = mesh.GetTriangles(s);
-            foreach (int index in tris)
+            foreach (int index in mesh.GetTriangleSpan(s))
             {
                 if ((uint)index >= (uint)vertexCount)
                 {

@@ -16,7 +16,10 @@ public sealed class BlockGeometry
     /// <summary>Walls turning by less than about 45 degrees between segments are shaded as one round surface.</summary>
     private const float SMOOTH_TURN_COS = 0.7f;
 
-    /// <summary>The sand after the last rebuild, simplified: outlines counter-clockwise, holes clockwise.</summary>
+    /// <summary>
+    /// The sand after the last rebuild, simplified: outlines counter-clockwise, holes clockwise. A rebuild refills these
+    /// paths in place (a cut allocates no new ones), so copy a path's points to keep them.
+    /// </summary>
     public readonly Paths64 polygons = new();
 
     public readonly List<Vector3> Vertices = new();
@@ -29,6 +32,8 @@ public sealed class BlockGeometry
     private readonly List<(int Start, int End)> m_ranges = new();
     private readonly List<(int Start, int End)> m_holes = new();
     private readonly EdgePolylines m_edges = new();
+    /// <summary>Paths the sand no longer needs, kept for the next rebuild.</summary>
+    private readonly Stack<Path64> m_sparePaths = new();
     private float m_width;
     private float m_height;
     private float m_depth;
@@ -57,14 +62,22 @@ public sealed class BlockGeometry
     /// </summary>
     public void UpdatePolygons(Paths64 paths, BlockSimplification simplification, float width, float height, float depth)
     {
+        foreach (Path64 old in polygons)
+        {
+            m_sparePaths.Push(old);
+        }
         polygons.Clear();
         m_edges.Clear();
         foreach (Path64 path in paths)
         {
-            Path64? simplified = simplification.Execute(path, m_edges);
-            if (simplified != null)
+            Path64 simplified = m_sparePaths.Count > 0 ? m_sparePaths.Pop() : new Path64(path.Count);
+            if (simplification.Execute(path, m_edges, simplified))
             {
                 polygons.Add(simplified);
+            }
+            else
+            {
+                m_sparePaths.Push(simplified);
             }
         }
         m_width = width;

@@ -23,10 +23,21 @@ public sealed class BlockSimplification
     /// </summary>
     public Path64? Execute(Path64 path, EdgePolylines edges)
     {
+        var result = new Path64(path.Count);
+        return Execute(path, edges, result) ? result : null;
+    }
+
+    /// <summary>
+    /// <see cref="Execute(Path64, EdgePolylines)"/> into <paramref name="result"/> (emptied first): false when nothing
+    /// of the outline is left, and then no dug edges are added.
+    /// </summary>
+    public bool Execute(Path64 path, EdgePolylines edges, Path64 result)
+    {
+        result.Clear();
         int n = path.Count;
         if (n < 2)
         {
-            return null;
+            return false;
         }
         EnsureCapacity(n);
         Array.Clear(m_removed, 0, n);
@@ -35,7 +46,6 @@ public sealed class BlockSimplification
             RamerDouglasPeucker(path, m_removed, 0, n - 1);
         }
 
-        var result = new Path64(n);
         for (int i = 0; i < n; i++)
         {
             if (!m_removed[i])
@@ -45,11 +55,12 @@ public sealed class BlockSimplification
         }
         if (result.Count < 3 || Clipper.Area(result) == 0.0)
         {
-            return null;
+            result.Clear();
+            return false;
         }
 
         AddEdges(result, edges);
-        return result;
+        return true;
     }
 
     /// <summary>Marks the points between first and last that lie within epsilon of the chord.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Clipper2Lib;
 using Dreamdig.Engine;
 using Dreamdig.Engine.Physics;
@@ -67,18 +68,18 @@ public sealed class DestructibleBlock : Component
         m_geometry.EnsureMesh();
         mesh.Clear();
         mesh.SubMeshCount = 2;
-        mesh.Vertices = m_geometry.Vertices.ToArray();
-        mesh.Normals = m_geometry.Normals.ToArray();
-        mesh.Uv = m_geometry.Uvs.ToArray();
-        mesh.SetTriangles(m_geometry.FrontTriangles.ToArray(), 0);
-        mesh.SetTriangles(m_geometry.SideTriangles.ToArray(), 1);
+        mesh.SetVertices(CollectionsMarshal.AsSpan(m_geometry.Vertices));
+        mesh.SetNormals(CollectionsMarshal.AsSpan(m_geometry.Normals));
+        mesh.SetUvs(CollectionsMarshal.AsSpan(m_geometry.Uvs));
+        mesh.SetTriangles(CollectionsMarshal.AsSpan(m_geometry.FrontTriangles), 0);
+        mesh.SetTriangles(CollectionsMarshal.AsSpan(m_geometry.SideTriangles), 1);
         mesh.RecalculateBounds();
         RefreshCollider();
     }
 
     private void RefreshCollider()
     {
-        if (mesh!.Vertices.Length == 0)
+        if (mesh!.VertexCount == 0)
         {
             if (m_collider != null)
             {

@@ -27,6 +27,7 @@ public sealed class TerrainGrid
     private readonly Paths64 m_solution = new();
     private readonly List<int> m_rebuilt = new();
     private readonly List<int> m_changed = new();
+    private readonly ClipReach m_clipReach = new();
 
     public TerrainGrid(float blockSize, int resolutionX, int resolutionY, float simplifyEpsilonPercent, float visibleDepth)
     {
@@ -117,6 +118,7 @@ public sealed class TerrainGrid
 
         m_clipPaths.Clear();
         m_clipPaths.Add(vertices);
+        m_clipReach.Set(vertices);
         int total = 0;
         for (int x = x0; x <= x1; x++)
         {
@@ -129,6 +131,14 @@ public sealed class TerrainGrid
                 }
                 int index = resolutionX * y + x;
                 BlockGeometry block = m_blocks[index];
+                if (block.polygons.Count == 0 || m_clipReach.Misses(block.polygons))
+                {
+                    // The clipper is most of a cut's cost: where the clip cannot reach any sand it would hand the
+                    // block's outlines back unchanged, so the block keeps them without asking it.
+                    total += PointCount(block.polygons);
+                    m_rebuilt.Add(index);
+                    continue;
+                }
                 m_clipper.Clear();
                 m_clipper.AddSubject(block.polygons);
                 m_clipper.AddClip(m_clipPaths);
@@ -238,6 +248,16 @@ public sealed class TerrainGrid
             shift = shift + 1 < n ? b.IndexOf(a[0], shift + 1) : -1;
         }
         return false;
+    }
+
+    private static int PointCount(Paths64 paths)
+    {
+        int count = 0;
+        foreach (Path64 path in paths)
+        {
+            count += path.Count;
+        }
+        return count;
     }
 
     private void UpdateEpsilon()

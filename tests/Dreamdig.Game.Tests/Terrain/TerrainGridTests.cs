@@ -157,7 +157,7 @@ public class TerrainGridTests
     {
         TerrainGrid grid = Slab(epsilonPercent: 0f);
         var clip = new CircleClip(new Vector2(3.5f, 3.5f), 1.2f, 64);
-        var before = Enumerable.Range(0, grid.BlockCount).Select(i => new Paths64(grid.Block(i).polygons)).ToList();
+        var before = Enumerable.Range(0, grid.BlockCount).Select(i => new Paths64(grid.Block(i).polygons.Select(p => new Path64(p)))).ToList();
 
         int total = grid.ExecuteClip(clip, ClipType.Difference);
 
@@ -285,6 +285,47 @@ public class TerrainGridTests
                 BlockGeometry block = grid.Block(i);
                 Assert.Equal(MeshMeasure.PolygonArea(block), MeshMeasure.FrontArea(block), AREA_TOLERANCE);
             }
+        }
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, false)]
+    [InlineData(0f, 0.5f, false)]
+    [InlineData(1f, 1f, true)]
+    public void Every_cut_leaves_the_sand_and_returns_the_total_the_clipper_gives_on_every_block_it_visits(float epsilonPercent, float blockSize, bool squares)
+    {
+        TerrainGrid grid = new(blockSize, (int)(12 / blockSize), (int)(20 / blockSize), epsilonPercent, 1f);
+        var random = new Random(77);
+        var position = new Vector2(6f, 19f);
+        for (int step = 0; step < 300; step++)
+        {
+            position += new Vector2((float)(random.NextDouble() - 0.5) * 0.8f, (float)(random.NextDouble() - 0.6) * 0.5f);
+            position = Vector2.Clamp(position, new Vector2(-1f, -1f), new Vector2(13f, 21f));
+            float size = 0.3f + (float)random.NextDouble();
+            IClip clip = squares
+                ? new RectangleClip(Box(position.X - size, position.Y - size, position.X + size, position.Y + size))
+                : new CircleClip(position, size, 32);
+            var before = new Paths64[grid.BlockCount];
+            for (int i = 0; i < grid.BlockCount; i++)
+            {
+                before[i] = new Paths64(grid.Block(i).polygons.Select(p => new Path64(p)));
+            }
+
+            int total = grid.ExecuteClip(clip, ClipType.Difference);
+
+            int expectedTotal = 0;
+            foreach (int i in grid.RebuiltBlocks)
+            {
+                Paths64 left = Clipper.Difference(before[i], new Paths64 { clip.GetVertices() }, FillRule.NonZero);
+                expectedTotal += left.Sum(p => p.Count);
+                bool changed = grid.ChangedBlocks.Contains(i);
+                Assert.Equal(!TerrainGrid.OutlinesMatch(left, before[i]), changed);
+                if (!changed)
+                {
+                    Assert.True(TerrainGrid.OutlinesMatch(grid.Block(i).polygons, before[i]), $"block {i} changed at step {step}");
+                }
+            }
+            Assert.Equal(expectedTotal, total);
         }
     }
 
