@@ -1,4 +1,5 @@
 using Dreamdig.Engine;
+using Dreamdig.Engine.UI;
 using Dreamdig.Game.Terrain;
 using Dreamdig.Game.Tests.Flow;
 using HXCore;
@@ -88,6 +89,72 @@ public sealed class UpgradesPanelTests : GameFlowTestBase
         UpgradeManager.Instance.OverrideLevel(GameUpgrades.DIG_RADIUS, 5);
 
         Assert.Equal(authored * 1.5f, touch.ClipRadius, 4);
+    }
+
+    private static Transform BuyOf(UpgradeButton button) => button.Transform.Children.Single(c => c.Name == "Buy");
+
+    private static float Tilt(Transform buy)
+    {
+        float z = buy.LocalEulerAngles.Z;
+        return z > 180f ? z - 360f : z;
+    }
+
+    [Fact]
+    public void Affordable_buttons_shake_their_buy_button_in_turn_and_come_back_upright()
+    {
+        BootAndFund(100_000);
+        PopUpUpgrades panel = OpenFromTheStartScreen();
+        UpgradeButton[] buttons = panel.Buttons;
+        var firstShake = new int?[buttons.Length];
+
+        for (int frame = 0; frame < 240 && firstShake.Any(f => f == null); frame++)
+        {
+            Host.RunFrame();
+            for (int i = 0; i < buttons.Length; i++)
+            {
+                if (firstShake[i] == null && MathF.Abs(Tilt(BuyOf(buttons[i]))) > 2f)
+                {
+                    firstShake[i] = frame;
+                    Assert.Equal(UpgradeButton.ANIM_SHAKE, buttons[i].State);
+                }
+            }
+        }
+
+        Assert.All(firstShake, f => Assert.NotNull(f));
+        // 0.3 s apart at 60 frames a second.
+        for (int i = 1; i < buttons.Length; i++)
+        {
+            Assert.InRange(firstShake[i]!.Value - firstShake[i - 1]!.Value, 16, 20);
+        }
+        Host.RunFrames(40);
+        Assert.All(buttons, b => Assert.InRange(Tilt(BuyOf(b)), -0.5f, 0.5f));
+        Assert.All(buttons, b => Assert.Equal(UpgradeButton.ANIM_DEFAULT, b.State));
+    }
+
+    [Fact]
+    public void A_button_too_dear_greys_its_buy_button_and_a_purchase_squashes_it_and_springs_back()
+    {
+        BootAndFund(120);
+        PopUpUpgrades panel = OpenFromTheStartScreen();
+        UpgradeButton dear = panel.ButtonFor(GameUpgrades.DIG_RADIUS)!;
+        UpgradeButton offline = panel.ButtonFor(GameUpgrades.OFFLINE_EARNINGS)!;
+        Image dearBuy = BuyOf(dear).GameObject.GetComponent<Image>()!;
+        Image offlineBuy = BuyOf(offline).GameObject.GetComponent<Image>()!;
+
+        Assert.NotEqual(offlineBuy.Color, dearBuy.Color);
+        Assert.True(dearBuy.Color.G < offlineBuy.Color.G, "the dear button is not greyed");
+
+        ClickOn(BuyOf(offline).GameObject);
+        float smallest = 1f;
+        for (int frame = 0; frame < 30; frame++)
+        {
+            Host.RunFrame();
+            smallest = MathF.Min(smallest, BuyOf(offline).LocalScale.X);
+        }
+
+        Assert.Equal(1, UpgradeManager.Instance.GetLevel(GameUpgrades.OFFLINE_EARNINGS));
+        Assert.True(smallest < 0.95f, $"the press never squashed the button (smallest scale {smallest})");
+        Assert.Equal(UpgradeButton.ANIM_DISABLED, offline.State);
     }
 
     private void BootAndFund(long coins)
