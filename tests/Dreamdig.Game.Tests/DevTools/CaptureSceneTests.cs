@@ -1,5 +1,6 @@
 using Dreamdig.Engine;
 using Dreamdig.Engine.Animation;
+using Dreamdig.Engine.Physics;
 using Dreamdig.Game.Tests.Flow;
 using HXTools;
 using HXUserInterface;
@@ -97,6 +98,29 @@ public sealed class CaptureSceneTests : IDisposable
             Assert.Equal(Math.Max(0f, 1f - i / 60f / 0.5f), speeds[i], 3);
         }
         Assert.Equal(0f, speeds[^1]);
+    }
+
+    [Fact]
+    public void The_ball_dropping_into_the_bed_sets_it_bouncing_through_a_flat_trigger_though_it_passes_in_front_of_the_bed()
+    {
+        Animator bed = GameObject.FindObjectsOfType<Animator>().Single(a => a.GameObject.Name == "Bed");
+        Transform ball = GameObject.FindObjectsOfType<Rigidbody>().Single().Transform;
+        var bounced = new List<float>();
+        var landing = GameObject.FindObjectOfType<Dreamdig.Game.Util.ExecuteOnTrigger2D>()!;
+        landing.m_events.AddListener(c => bounced.Add(c.Transform.Position.Y));
+        // In depth the ball (radius 0.45) passes wholly in front of the landing's authored 0.2-deep box:
+        // only the picture's plane counts.
+        BoxCollider box = landing.GetComponent<BoxCollider>()!;
+        Assert.True(ball.Position.Z + 0.45f < landing.Transform.Position.Z - 0.1f);
+
+        Hold(3 * 60);
+        Assert.Equal("Rest", bed.GetCurrentAnimatorStateInfo(0).Name);
+        Hold(2 * 60);
+
+        Assert.Equal("Bounce", bed.GetCurrentAnimatorStateInfo(0).Name);
+        float landedAt = Assert.Single(bounced);
+        Assert.InRange(landedAt, 4.28f, 4.6f);
+        Assert.True(box.Size.Z >= Dreamdig.Game.Util.ExecuteOnTrigger2D.DEPTH);
     }
 
     [Fact]

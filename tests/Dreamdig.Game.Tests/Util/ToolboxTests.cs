@@ -180,6 +180,57 @@ public sealed class ToolboxTests : UtilHostFixture
     }
 
     [Fact]
+    public void A_flat_trigger_hears_what_passes_it_in_the_picture_whatever_the_depth_and_a_deep_one_only_what_passes_through()
+    {
+        var heard = new List<string>();
+        foreach ((string name, bool flat) in new[] { ("Flat", true), ("Deep", false) })
+        {
+            var zone = new GameObject(name);
+            zone.Transform.Position = new Vector3(flat ? -10 : 10, 2, 0);
+            BoxCollider box = zone.AddComponent<BoxCollider>();
+            box.Size = new Vector3(4, 0.5f, 0.2f);
+            box.IsTrigger = true;
+            if (flat)
+            {
+                zone.AddComponent<ExecuteOnTrigger2D>().m_events.AddListener(c => heard.Add(name + " " + c.GameObject.Name));
+            }
+            else
+            {
+                zone.AddComponent<ExecuteOnTrigger>().m_onEnterEvents.AddListener(c => heard.Add(name + " " + c.GameObject.Name));
+            }
+            // One ball falls through the zone's own depth, one well in front of it.
+            foreach (float z in new[] { 0f, -6f })
+            {
+                var ball = new GameObject($"Ball z={z}");
+                ball.Transform.Position = new Vector3(zone.Transform.Position.X, 4, z);
+                ball.AddComponent<SphereCollider>().Radius = 0.3f;
+                ball.AddComponent<Rigidbody>();
+            }
+        }
+
+        Host.RunFrames(90);
+
+        Assert.Equal(new[] { "Deep Ball z=0", "Flat Ball z=-6", "Flat Ball z=0" }, heard.Order());
+    }
+
+    [Fact]
+    public void A_flat_trigger_without_a_trigger_box_says_so_once_and_hears_nothing()
+    {
+        var zone = new GameObject("Plain");
+        zone.AddComponent<BoxCollider>();
+        DebugLog.ClearRecent();
+        var heard = new List<Collider>();
+
+        zone.AddComponent<ExecuteOnTrigger2D>().m_events.AddListener(heard.Add);
+        GameObject crate = Box("Crate", new Vector3(0, 3, 0));
+        crate.AddComponent<Rigidbody>();
+        Host.RunFrames(60);
+
+        Assert.Single(DebugLog.Recent, l => l.Contains("'Plain' (ExecuteOnTrigger2D): it needs a box collider marked as a trigger", StringComparison.Ordinal));
+        Assert.Empty(heard);
+    }
+
+    [Fact]
     public void The_model_swapper_keeps_one_copy_as_its_first_child_and_the_same_template_again_changes_nothing_unless_forced()
     {
         var holder = new GameObject("Holder");
