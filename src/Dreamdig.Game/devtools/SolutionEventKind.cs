@@ -6,4 +6,8 @@ public enum SolutionEventKind
     MOVE,
     UP,
     KEY,
+    /// <summary>A press on the stage's joystick, at the joystick's press point on the screen.</summary>
+    STICK_DOWN,
+    /// <summary>The held joystick pushed to a point in stick units: -1 to 1 each way, y up.</summary>
+    STICK_MOVE,
 }

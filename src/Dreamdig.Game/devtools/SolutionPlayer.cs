@@ -20,6 +20,7 @@ public sealed class SolutionPlayer : IInputSource
     private bool m_held;
     private Vector2 m_point;
     private int m_pointLine;
+    private bool m_onStick;
 
     public SolutionPlayer(StageSolution solution)
     {
@@ -51,7 +52,18 @@ public sealed class SolutionPlayer : IInputSource
             SolutionEvent e = events[m_next++];
             switch (e.Kind)
             {
+                case SolutionEventKind.STICK_DOWN:
+                    m_held = true;
+                    m_onStick = true;
+                    m_point = Vector2.Zero;
+                    m_pointLine = e.Line;
+                    break;
+                case SolutionEventKind.STICK_MOVE:
+                    m_point = e.Point;
+                    m_pointLine = e.Line;
+                    break;
                 case SolutionEventKind.DOWN:
+                    m_onStick = false;
                     m_held = true;
                     m_point = e.Point;
                     m_pointLine = e.Line;
@@ -71,12 +83,25 @@ public sealed class SolutionPlayer : IInputSource
         frame.PointerHeld = m_held;
         if (m_held)
         {
-            frame.PointerPosition = OnScreen(m_point, m_pointLine) * new Vector2(screenWidth, screenHeight);
+            Vector2 fraction = m_onStick ? OnStick(m_point, m_pointLine, screenWidth, screenHeight) : OnScreen(m_point, m_pointLine);
+            frame.PointerPosition = fraction * new Vector2(screenWidth, screenHeight);
         }
     }
 
     private static bool PlayHasStarted()
         => ScreenManager.Exist && ScreenManager.Instance.GetCurrentScreen() is GameScreen;
+
+    /// <summary>
+    /// Where the finger goes to push the stage's joystick to <paramref name="push"/> (stick units, y up): that
+    /// many stick radii from the press point, the radius being the joystick's own share of the screen width.
+    /// </summary>
+    private Vector2 OnStick(Vector2 push, int line, int screenWidth, int screenHeight)
+    {
+        HXVirtualJoystick joystick = EngineObject.FindObjectOfType<HXVirtualJoystick>()
+            ?? throw new SolutionException(m_solution.File, line, "this stage has no joystick to push");
+        float radius = screenWidth * joystick.Settings.joystickSize * 0.5f;
+        return StageSolution.JOYSTICK_PRESS + new Vector2(push.X * radius / screenWidth, -push.Y * radius / screenHeight);
+    }
 
     /// <summary>Where a point of the slab's face is on the screen, as fractions from the top left.</summary>
     private Vector2 OnScreen(Vector2 world, int line)

@@ -14,6 +14,8 @@ namespace Dreamdig.Game.DevTools;
 /// 60 down 3 13.8 / 61 move 3 13.5 / 70 up      the same by single frames, as the recorder writes it
 /// 200 tap 5 2                       press and let go over a device
 /// 240 key A                         tap a key
+/// 300 joystick 40 -1 0.5 60 0 -1    press the stage's joystick; push it to (-1, 0.5) for 40 frames, then
+///                                   to (0, -1) for 60, and let go (stick units: -1 to 1 each way, y up)
 /// </code>
 /// Frames count from 1, the first frame of play; x, y are world units on the slab's face (z = 0).
 /// </summary>
@@ -23,6 +25,9 @@ public sealed class StageSolution
     public const float STROKE_STEP = 0.3f;
 
     public const string FILE_EXTENSION = ".solution";
+
+    /// <summary>Where a "joystick" line presses, as screen fractions from the top left: low on the screen, clear of the slab's middle.</summary>
+    public static readonly Vector2 JOYSTICK_PRESS = new(0.5f, 0.8f);
 
     private StageSolution(string file, string stage, int stageLine, List<SolutionEvent> events)
     {
@@ -145,6 +150,9 @@ public sealed class StageSolution
                 case "stroke":
                     Stroke(frame, parts, line);
                     break;
+                case "joystick":
+                    Joystick(frame, parts, line);
+                    break;
                 case "key":
                     Expect(parts, 3, line, "'key' takes one key name");
                     if (!Enum.TryParse(parts[2], ignoreCase: false, out KeyCode key) || key == KeyCode.None)
@@ -158,7 +166,7 @@ public sealed class StageSolution
                     m_events.Add(new SolutionEvent(frame, SolutionEventKind.KEY, Vector2.Zero, key, m_action, line));
                     break;
                 default:
-                    throw Fault(line, $"unknown input '{verb}' (expected stroke, down, move, up, tap or key)");
+                    throw Fault(line, $"unknown input '{verb}' (expected stroke, down, move, up, tap, key or joystick)");
             }
         }
 
@@ -168,7 +176,7 @@ public sealed class StageSolution
             {
                 throw Fault(m_downLine, "the pointer pressed here is never let go");
             }
-            if (!m_events.Any(e => e.Kind == SolutionEventKind.DOWN))
+            if (!m_events.Any(e => e.Kind is SolutionEventKind.DOWN or SolutionEventKind.STICK_DOWN))
             {
                 throw Fault(stageLine, "the solution has no strokes");
             }
@@ -196,7 +204,31 @@ public sealed class StageSolution
             Release(frame + 1, line);
         }
 
-        private void Press(int frame, Vector2 at, int line)
+        private void Joystick(int frame, string[] parts, int line)
+        {
+            if (parts.Length < 5 || (parts.Length - 2) % 3 != 0)
+            {
+                throw Fault(line, "'joystick' takes one or more pushes, each a number of frames and a stick x and y");
+            }
+            Press(frame, Vector2.Zero, line, SolutionEventKind.STICK_DOWN);
+            for (int p = 2; p < parts.Length; p += 3)
+            {
+                if (!int.TryParse(parts[p], NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
+                {
+                    throw Fault(line, $"a joystick push lasts a number of frames of 1 or more, found '{parts[p]}'");
+                }
+                Vector2 push = Point(parts, p + 1, line, exact: false);
+                if (MathF.Abs(push.X) > 1f || MathF.Abs(push.Y) > 1f)
+                {
+                    throw Fault(line, $"a joystick push goes from -1 to 1 each way, found ({push.X}, {push.Y})");
+                }
+                Add(frame + 1, SolutionEventKind.STICK_MOVE, push, line);
+                frame += frames;
+            }
+            Release(frame + 1, line);
+        }
+
+        private void Press(int frame, Vector2 at, int line, SolutionEventKind kind = SolutionEventKind.DOWN)
         {
             if (m_held)
             {
@@ -205,7 +237,7 @@ public sealed class StageSolution
             m_held = true;
             m_downLine = line;
             m_action++;
-            Add(frame, SolutionEventKind.DOWN, at, line);
+            Add(frame, kind, at, line);
         }
 
         private void Release(int frame, int line)

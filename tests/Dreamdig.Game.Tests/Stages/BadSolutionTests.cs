@@ -20,12 +20,27 @@ public sealed class BadSolutionTests
     [InlineData("stage L01-S1\n120 wiggle 3 13\n", 2, "unknown input 'wiggle'")]
     [InlineData("stage L01-S1\n120 tap 5 2\n130 key Banana\n", 3, "unknown key 'Banana'")]
     [InlineData("stage L01-S1\n0 tap 5 2\n", 2, "frame of play of 1 or more")]
+    [InlineData("stage Steer-1\n120 joystick 40 1\n", 2, "each a number of frames and a stick x and y")]
+    [InlineData("stage Steer-1\n120 joystick 0 1 0\n", 2, "lasts a number of frames of 1 or more")]
+    [InlineData("stage Steer-1\n120 joystick 40 1.5 0\n", 2, "from -1 to 1 each way")]
+    [InlineData("stage Steer-1\n120 joystick 40 0 1\n150 tap 5 2\n", 3, "frame 150 comes before frame 161")]
     public void A_broken_solution_names_its_file_and_line(string text, int line, string reason)
     {
         var e = Assert.Throws<SolutionException>(() => StageSolution.Parse(text, FILE, ShippedStages.SceneNames));
 
         Assert.StartsWith($"{FILE}:{line}: ", e.Message);
         Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void A_joystick_push_on_a_stage_without_a_joystick_stops_the_replay_at_its_line()
+    {
+        StageSolution solution = StageSolution.Parse("stage L01-S1\n120 joystick 30 0 -1\n", FILE, ShippedStages.SceneNames);
+
+        var e = Assert.Throws<SolutionException>(() => SolutionRun.Wins(solution, out _));
+
+        Assert.StartsWith($"{FILE}:2: ", e.Message);
+        Assert.Contains("no joystick", e.Message);
     }
 
     [Fact]

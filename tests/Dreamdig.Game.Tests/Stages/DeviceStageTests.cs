@@ -25,6 +25,9 @@ public sealed class DeviceStageTests
         // rolls the ball off into the hall's dead end.
         { "SeeSaw-1", "120 stroke 8.4 4.6 8.2 3.3\n160 stroke 6.2 13.8 3.3 9.4" },
         { "Crate-1", "200 stroke 5 6.6 5 3.4\n260 stroke 1.6 13.8 3 9.5 4.6 8.8" },
+        // The drill's route dug by a finger from under the ball to the bed: on this stage a finger digs nothing
+        // (its presses are the joystick's), and this drag pushes the drill away from the ball.
+        { "Steer-1", "120 stroke 2 13.8 2 10 7.5 2.5" },
     };
 
     [Theory]
