@@ -9,7 +9,7 @@ public sealed class RuntimeScope : IDisposable
 
     public RuntimeScope()
     {
-        Runtime = new EngineRuntime(m_dataDir);
+        Runtime = new EngineRuntime(m_dataDir, EngineBuilder.Standard());
     }
 
     public EngineRuntime Runtime { get; }

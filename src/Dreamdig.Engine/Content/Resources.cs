@@ -42,7 +42,7 @@ public static class Resources
 
     private static object? LoadUncached(string path, Type type)
     {
-        EngineBuilder.EnsureContentLoaders();
+        EngineAssetKinds.EnsureRegistered();
         Func<string, object?>? loader = null;
         lock (s_loaders)
         {

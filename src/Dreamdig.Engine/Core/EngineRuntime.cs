@@ -21,8 +21,8 @@ public sealed class EngineRuntime : IDisposable
     private volatile bool m_quitRequested;
     private bool m_disposed;
 
-    /// <param name="builder">The frame-loop systems, in order; the engine's standard set when left out.</param>
-    public EngineRuntime(string? dataDirectory = null, EngineBuilder? builder = null)
+    /// <param name="builder">The frame-loop systems, in order (the engine's standard set is <c>EngineBuilder.Standard()</c>).</param>
+    public EngineRuntime(string? dataDirectory, IRuntimeBuilder builder)
     {
         s_current.Value = this;
         DataDirectory = dataDirectory ?? Application.DefaultDataDirectory();
@@ -33,7 +33,7 @@ public sealed class EngineRuntime : IDisposable
         Destroyer = new Destroyer(this);
         Routines = new RoutineRunner(this);
         Scenes = new SceneManager(this);
-        (builder ?? EngineBuilder.Standard()).AddSystemsTo(this);
+        builder.AddSystemsTo(this);
     }
 
     /// <summary>The runtime of this flow of control: the one made or last run here.</summary>

@@ -16,11 +16,14 @@ public sealed class EngineFolderDependencyTests
         "Ragdoll -> Core", "Rendering -> Core", "Storage -> Core", "UI -> Core",
         // Subsystems whose assets are content files.
         "Animation -> Content", "Audio -> Content", "Rendering -> Content", "UI -> Content",
-        // The core is the composition root: the runtime and its builder name the systems they run; the runtime
-        // owns the physics world, the input state and the preference store; singletons and the application
-        // front reach the rest. These are the edges to cut next (systems behind interfaces the builder fills).
-        "Core -> Animation", "Core -> Audio", "Core -> CameraRig", "Core -> Input", "Core -> Physics", "Core -> Rendering",
-        "Core -> Storage", "Core -> UI",
+        // The hosts and the builder are the composition root: they name every system a runtime runs and hand the
+        // runtime its input source and preference store.
+        "Hosting -> Animation", "Hosting -> Audio", "Hosting -> CameraRig", "Hosting -> Core", "Hosting -> Input",
+        "Hosting -> Physics", "Hosting -> Rendering", "Hosting -> Storage", "Hosting -> UI",
+        // The core registers the engine's asset kinds once per process, before the first load with or without a
+        // runtime; and the component hooks take the physics contact types (OnTriggerEnter(Collider),
+        // OnCollisionEnter(Collision)), and the state fingerprint reads the bodies.
+        "Core -> Animation", "Core -> Audio", "Core -> Physics", "Core -> Rendering", "Core -> UI",
         // Meshes live in Rendering; the physics builds colliders from them and draws debug wireframes.
         "Physics -> Rendering",
         // The puppet is built from physics bodies and joints.

@@ -11,19 +11,17 @@ namespace Dreamdig.Engine;
 /// <summary>
 /// The frame-loop systems of a runtime, in the order every frame runs their hooks: the one place that order
 /// is written down. Every host (headless, window, bench, tests) builds its runtime from
-/// <see cref="Standard"/>; a host may add systems of its own after the engine's.
+/// <see cref="Standard"/>; a host may add systems of its own after the engine's. With the hosts beside it,
+/// this is the engine's composition root: the core's runtime names no subsystem, the builder fills it.
 /// </summary>
-public sealed class EngineBuilder
+public sealed class EngineBuilder : IRuntimeBuilder
 {
-    private static readonly object s_contentLock = new();
-    private static bool s_contentRegistered;
-
     private readonly List<Func<EngineRuntime, IEngineSystem>> m_systems = new();
 
     /// <summary>The engine's own systems, in frame order.</summary>
     public static EngineBuilder Standard() => new EngineBuilder()
-        // The profiler comes just before physics so that its step hooks bracket the physics step.
         .Add(runtime => new InputReader(runtime))
+        // The profiler comes just before physics so that its step hooks bracket the physics step.
         .Add(_ => new FrameProfiler())
         .Add(runtime => new PhysicsScene(runtime))
         .Add(_ => new AnimationSystem())
@@ -44,29 +42,12 @@ public sealed class EngineBuilder
         return this;
     }
 
-    internal void AddSystemsTo(EngineRuntime runtime)
+    public void AddSystemsTo(EngineRuntime runtime)
     {
-        EnsureContentLoaders();
+        EngineAssetKinds.EnsureRegistered();
         foreach (Func<EngineRuntime, IEngineSystem> system in m_systems)
         {
             runtime.AddSystem(system(runtime));
-        }
-    }
-
-    /// <summary>The asset kinds the engine's subsystems load (textures, clips, fonts...): code, so once per process.</summary>
-    internal static void EnsureContentLoaders()
-    {
-        lock (s_contentLock)
-        {
-            if (s_contentRegistered)
-            {
-                return;
-            }
-            s_contentRegistered = true;
-            RenderingContent.Register();
-            AnimationContent.Register();
-            AudioContent.Register();
-            UiContent.Register();
         }
     }
 }

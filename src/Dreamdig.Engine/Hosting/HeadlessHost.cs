@@ -16,7 +16,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(string dataDirectory, ISceneSource? scenes = null, IInputSource? input = null, float frameTime = DEFAULT_FRAME_TIME,
         EngineBuilder? builder = null)
     {
-        Runtime = new EngineRuntime(dataDirectory, builder);
+        Runtime = new EngineRuntime(dataDirectory, builder ?? EngineBuilder.Standard());
         EngineRuntime runtime = Runtime;
         runtime.Clock = () => SIMULATED_EPOCH.AddSeconds(runtime.Time.UnscaledTimeSinceStart);
         Runtime.Scenes.Source = scenes;
