@@ -9,6 +9,7 @@ public sealed class ManualInput : IInputSource
 {
     private readonly List<KeyCode> m_keys = new();
     private readonly SortedDictionary<int, Vector2> m_fingers = new();
+    private readonly HashSet<KeyCode> m_heldKeys = new();
     private bool m_held;
 
     public Vector2 Fraction { get; set; } = new(0.5f, 0.5f);
@@ -25,9 +26,15 @@ public sealed class ManualInput : IInputSource
     /// <summary>The key goes down (and up) in the next frame.</summary>
     public void Tap(KeyCode key) => m_keys.Add(key);
 
+    /// <summary>The key is held from the next frame until <see cref="Lift"/>.</summary>
+    public void Hold(KeyCode key) => m_heldKeys.Add(key);
+
+    public void Lift(KeyCode key) => m_heldKeys.Remove(key);
+
     public void Poll(int frameNumber, int screenWidth, int screenHeight, InputFrame frame)
     {
         frame.KeysHeld.Clear();
+        frame.KeysHeld.UnionWith(m_heldKeys);
         frame.KeysTapped.UnionWith(m_keys);
         m_keys.Clear();
         frame.PointerHeld = m_held;
