@@ -105,7 +105,8 @@ public abstract class GameFlowTestBase : HostedTest
         Input.Fraction = new Vector2(0.5f, 0.5f);
     }
 
-    protected static GameObject Find(Screen screen, string name) => Descendants(screen.Transform).Single(t => t.Name == name).GameObject;
+    /// <summary>The one object called <paramref name="name"/> under a screen, a pop-up or any other object.</summary>
+    protected static GameObject Find(Component root, string name) => Descendants(root.Transform).Single(t => t.Name == name).GameObject;
 
     private static IEnumerable<Transform> Descendants(Transform t) => t.Children.SelectMany(c => Descendants(c).Prepend(c));
 

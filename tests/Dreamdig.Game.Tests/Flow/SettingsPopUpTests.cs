@@ -30,12 +30,9 @@ public sealed class SettingsPopUpTests : GameFlowTestBase
 
     private void Press(PopUpSettings popUp, string name)
     {
-        GameObject control = Descendants(popUp.Transform).Single(t => t.Name == name).GameObject;
-        ClickOn(control);
+        ClickOn(Find(popUp, name));
         Host.RunFrames(20);
     }
-
-    private static IEnumerable<Transform> Descendants(Transform t) => t.Children.SelectMany(c => Descendants(c).Prepend(c));
 
     [Fact]
     public void The_gear_opens_the_settings_showing_both_switches_on_with_the_positive_sound()

@@ -11,10 +11,6 @@ namespace Dreamdig.Game.Tests.UI;
 /// <summary>The small widgets a player meets during a stage: the play clock, the pause menu's sound button, the frame rate.</summary>
 public sealed class PlayScreenWidgetsTests : GameFlowTestBase
 {
-    private static IEnumerable<Transform> Descendants(Transform t) => t.Children.SelectMany(c => Descendants(c).Prepend(c));
-
-    private static GameObject Under(Component root, string name) => Descendants(root.Transform).Single(t => t.Name == name).GameObject;
-
     private string ClockText(GameScreen screen) => Find(screen, "StageTimeLabel").GetComponent<Text>()!.text;
 
     private GameScreen StartPlaying()
@@ -60,10 +56,10 @@ public sealed class PlayScreenWidgetsTests : GameFlowTestBase
     {
         StartPlaying();
         PopUpPause pause = OpenPause();
-        GameObject on = Under(pause, "SoundOn"), off = Under(pause, "SoundOff");
+        GameObject on = Find(pause, "SoundOn"), off = Find(pause, "SoundOff");
         Assert.True(on.ActiveSelf && !off.ActiveSelf, "sound starts on");
 
-        ClickOn(Under(pause, "SoundButton"));
+        ClickOn(Find(pause, "SoundButton"));
         Host.RunFrames(2);
 
         Assert.False(Umbrella.Audio.MusicEnabled || Umbrella.Audio.SFXEnabled);
@@ -79,7 +75,7 @@ public sealed class PlayScreenWidgetsTests : GameFlowTestBase
         Input.Tap(KeyCode.M);
         Host.RunFrames(2);
         PopUpPause again = OpenPause();
-        Assert.True(Under(again, "SoundOn").ActiveSelf && !Under(again, "SoundOff").ActiveSelf);
+        Assert.True(Find(again, "SoundOn").ActiveSelf && !Find(again, "SoundOff").ActiveSelf);
     }
 
     [Fact]
@@ -94,7 +90,7 @@ public sealed class PlayScreenWidgetsTests : GameFlowTestBase
         Host.RunFrames(40);
 
         Assert.True(counter.ActiveInHierarchy);
-        string shown = Under(counter.GetComponent<FrameCounterWidget>()!, "FrameCounterLabel").GetComponent<Text>()!.text;
+        string shown = Find(counter.GetComponent<FrameCounterWidget>()!, "FrameCounterLabel").GetComponent<Text>()!.text;
         Assert.StartsWith("FPS: ", shown);
         Assert.InRange(float.Parse(shown["FPS: ".Length..], CultureInfo.InvariantCulture), 59f, 61f);
     }
