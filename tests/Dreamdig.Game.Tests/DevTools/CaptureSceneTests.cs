@@ -52,6 +52,7 @@ public sealed class CaptureSceneTests : IDisposable
         Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, HXGameplay.SceneHandler.CPI_SCENE_PATH)));
         Assert.Equal(HXGameplay.StageList.CAPTURE_SCENE, m_host.Runtime.Scenes.ActiveScene.Name);
         Assert.Equal((0f, 1f, false), (Dig.Speed, Time.TimeScale, Find<TimelinePlayer>().IsPlaying));
+        Assert.False(m_host.Runtime.GetSystem<Dreamdig.Engine.Rendering.CursorState>()!.Visible, "a recording shows no pointer");
 
         Hold(40);
 
