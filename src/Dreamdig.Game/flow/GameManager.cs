@@ -102,6 +102,12 @@ public sealed class GameManager : MonoSingleton<GameManager>
         }
         m_completed = true;
         m_playing = false;
+        // A tournament round's win is the round's to settle: the campaign does not move on.
+        if (TournamentRound.Running is { } round)
+        {
+            round.StageComplete();
+            return;
+        }
         StageRecords.RecordWin(Progress.GetCurrentLevel(), Progress.GetCurrentStage(), m_starsTaken);
         LevelManager levels = LevelManager.Instance;
         bool lastStage = levels.IsLastStage();
@@ -123,6 +129,11 @@ public sealed class GameManager : MonoSingleton<GameManager>
         }
         m_failed = true;
         m_playing = false;
+        if (TournamentRound.Running is { } round)
+        {
+            round.StageFailed();
+            return;
+        }
         GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.GAME_OVER, false);
         Progress.FailStage(-1, -1);
         GameplayEvents.SendGameOverEvent();

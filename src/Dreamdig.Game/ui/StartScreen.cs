@@ -8,7 +8,7 @@ namespace HXUserInterface;
 /// <summary>
 /// The stage's title screen: the world's start caption and the level number. Any tap starts the stage,
 /// as do Space and Enter; its levels button (or L) opens the level select, its wardrobe button (or W) the
-/// wardrobe; Escape quits the game from here.
+/// wardrobe, its tournament button (or T) the tournament; Escape quits the game from here.
 /// </summary>
 public sealed class StartScreen : Screen
 {
@@ -17,6 +17,7 @@ public sealed class StartScreen : Screen
     [SerializeField] private RectTransform? m_levelsButton = null;
     [SerializeField] private RectTransform? m_upgradesButton = null;
     [SerializeField] private RectTransform? m_wardrobeButton = null;
+    [SerializeField] private RectTransform? m_tournamentButton = null;
 
     public string IntroCaption => m_introText != null ? m_introText.text : "";
 
@@ -30,7 +31,8 @@ public sealed class StartScreen : Screen
     protected override void Update()
     {
         // A pop-up over the start screen takes the keys and presses; Escape closes it rather than the game.
-        if (ScreenManager.Instance.GetCurrentScreen() != this || PopUpBase.OpenPopUpCount > 0)
+        if (ScreenManager.Instance.GetCurrentScreen() != this || PopUpBase.OpenPopUpCount > 0
+            || GameTournamentManager.Current is { IsResultsAreaOpen: true })
         {
             return;
         }
@@ -54,8 +56,14 @@ public sealed class StartScreen : Screen
             OpenWardrobe();
             return;
         }
-        // A press on the levels, upgrades or wardrobe button is that button's, not a tap to play.
-        if (Input.GetMouseButtonDown(0) && (OnButton(m_levelsButton) || OnButton(m_upgradesButton) || OnButton(m_wardrobeButton)))
+        if (Input.GetKeyDown(KeyCode.T))
+        {
+            OpenTournament();
+            return;
+        }
+        // A press on the levels, upgrades, wardrobe or tournament button is that button's, not a tap to play.
+        if (Input.GetMouseButtonDown(0) && (OnButton(m_levelsButton) || OnButton(m_upgradesButton) || OnButton(m_wardrobeButton)
+            || OnButton(m_tournamentButton)))
         {
             return;
         }
@@ -68,6 +76,9 @@ public sealed class StartScreen : Screen
     public void StartGame() => GameManager.Instance.StartGame();
 
     public void OpenWardrobe() => PopUpWardrobe.Open();
+
+    /// <summary>The tournament's standings, from which its next round is played.</summary>
+    public void OpenTournament() => GameTournamentManager.Current?.OpenTournament();
 
     public void OpenLevelSelect() => GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.LEVEL_SELECT, false);
 

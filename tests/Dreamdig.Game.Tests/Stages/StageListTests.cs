@@ -11,8 +11,9 @@ public sealed class StageListTests
     {
         ContentSceneSource source = StageList.CreateSceneSource();
 
-        Assert.Equal("Main", source.BuildList[0]);
-        Assert.Equal([.. ShippedStages.List.SceneNames(), StageList.CAPTURE_SCENE], source.BuildList.Skip(1));
+        // The build list's own scenes first: the start-up scene, then the tournament's results area.
+        Assert.Equal(["Main", "TournamentArea"], source.BuildList.Take(2));
+        Assert.Equal([.. ShippedStages.List.SceneNames(), StageList.CAPTURE_SCENE], source.BuildList.Skip(2));
     }
 
     [Fact]

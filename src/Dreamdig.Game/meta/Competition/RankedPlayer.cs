@@ -1,4 +1,5 @@
 using Dreamdig.Engine;
+using Dreamdig.Engine.UI;
 
 namespace HXGameplay;
 
@@ -18,6 +19,9 @@ public sealed class RankedPlayer : Component
     public int Points => m_points;
 
     public bool IsPlayer => m_isPlayer;
+
+    /// <summary>The badge shown beside the name (a tournament badge), or none.</summary>
+    public Sprite? Badge { get; set; }
 
     protected override void Awake() => RankingManager.Instance.RegisterElement(this);
 

@@ -13,6 +13,7 @@ public sealed class RankingCell : Component
     public Text? m_nameText;
     public Text? m_pointsText;
     public Text? m_positionText;
+    public Image? m_badge;
     public int m_fontSizeChangePerPosition;
     public bool m_colorLocalPlayerDifferent;
     public Color m_otherBackgroundColor = new(0f, 0f, 0f, 1f);
@@ -46,6 +47,11 @@ public sealed class RankingCell : Component
             {
                 m_nameText.Color = player.IsPlayer ? m_playerTextColor : m_otherTextColor;
             }
+        }
+        if (m_badge != null)
+        {
+            m_badge.Sprite = player.Badge;
+            m_badge.GameObject.SetActive(player.Badge != null);
         }
         if (m_positionText != null)
         {

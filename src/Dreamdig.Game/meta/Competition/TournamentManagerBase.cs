@@ -153,7 +153,9 @@ public class TournamentManagerBase : Component
         Halvix.SetList(CURRENT_TOURNAMENT_COMPETITORS, competitors);
     }
 
-    public Sprite? GetTournamentBadgeSprite(int index) => index == -1 ? null : m_tournamentBadges[index];
+    /// <summary>None for -1 (or no badges); past the last badge the badges come round again.</summary>
+    public Sprite? GetTournamentBadgeSprite(int index) =>
+        index < 0 || m_tournamentBadges.Count == 0 ? null : m_tournamentBadges[index % m_tournamentBadges.Count];
 
     public Sprite? GetCurrentTournamentSprite() => GetTournamentBadgeSprite(Halvix.GetInt(CURRENT_TOURNAMENT_INDEX, 0));
 

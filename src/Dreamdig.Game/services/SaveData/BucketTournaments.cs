@@ -12,6 +12,8 @@ public sealed class BucketTournaments : BucketBase
         "CURRENT_TOURNAMENT_INDEX", "HIGHEST_BEATEN_TOURNAMENT_INDEX", "CURRENT_TOURNAMENT_TITLE",
         "CURRENT_TOURNAMENT_ELIMINATION_AMOUNT", "CURRENT_TOURNAMENT_CURRENT_ROUND",
         "CURRENT_TOURNAMENT_FINAL_ROUND", "CURRENT_TOURNAMENT_COMPETITORS",
+        // The game's own: where the campaign stood when a round began, -1 when no round runs.
+        "TOURNAMENT_RETURN_LEVEL", "TOURNAMENT_RETURN_STAGE",
     ];
 
     public override string GetBucketKey() => BUCKET_KEY;
