@@ -116,7 +116,7 @@ public sealed class UiPainter : IDisposable
 
     private void DrawGlyph(in UiDrawCommand c)
     {
-        if (c.Font == null || c.Font.FilePath == null)
+        if (c.Font == null || !c.Font.CanDraw)
         {
             return;
         }
@@ -139,7 +139,7 @@ public sealed class UiPainter : IDisposable
     {
         foreach (UiDrawCommand c in list.Commands)
         {
-            if (c.Kind != UiDrawCommandKind.GLYPH || c.Font?.FilePath == null)
+            if (c.Kind != UiDrawCommandKind.GLYPH || c.Font is not { CanDraw: true })
             {
                 continue;
             }
@@ -173,7 +173,9 @@ public sealed class UiPainter : IDisposable
                 RL.UnloadFont(atlas.Font);
             }
             int[] codepoints = atlas.Codepoints.Where(font.HasGlyph).Append('?').Distinct().ToArray();
-            atlas.Font = RL.LoadFontEx(font.FilePath!, size, codepoints, codepoints.Length);
+            atlas.Font = font.Data != null
+                ? RL.LoadFontFromMemory(".ttf", font.Data, size, codepoints, codepoints.Length)
+                : RL.LoadFontEx(font.FilePath!, size, codepoints, codepoints.Length);
             RL.SetTextureFilter(atlas.Font.Texture, TextureFilter.Bilinear);
             atlas.Loaded = true;
             atlas.Stale = false;

@@ -5,7 +5,8 @@ namespace Dreamdig.Engine.UI;
 /// <summary>
 /// A TrueType font's metrics, for laying text out headless exactly as the window draws it. A font size
 /// is the height in pixels from the ascender to the descender line, the convention of the painter's
-/// rasteriser, so glyph boxes line up. A character the font lacks is measured (and drawn) as "?".
+/// rasteriser, so glyph boxes line up. A Han, kana or Hangul character the font lacks is measured and
+/// drawn with a system font for its script (<see cref="FontFallback"/>); any other it lacks, as "?".
 /// The default font is the game's bundled Fonts/DejaVuSans.ttf.
 /// </summary>
 public sealed class Font
@@ -18,11 +19,34 @@ public sealed class Font
 
     private readonly TrueTypeMetrics? m_metrics;
 
-    private Font(string name, string? filePath, TrueTypeMetrics? metrics)
+    private Font(string name, string? filePath, TrueTypeMetrics? metrics, byte[]? data = null)
     {
         Name = name;
         FilePath = filePath;
         m_metrics = metrics;
+        Data = data;
+    }
+
+    /// <summary>The font file's bytes, for a font read from memory (a system font taken out of a collection); else null.</summary>
+    public byte[]? Data { get; }
+
+    /// <summary>Whether the painter can rasterise it (a file or bytes; not the approximate font).</summary>
+    public bool CanDraw => FilePath != null || Data != null;
+
+    /// <summary>A font from a font file's bytes; throws <see cref="InvalidDataException"/> when they are no font.</summary>
+    public static Font FromMemory(string name, byte[] data) => new(name, null, TrueTypeMetrics.Read(data), data);
+
+    /// <summary>
+    /// The font that draws <paramref name="codepoint"/>: this one when it has it, else a system font for
+    /// its script (Han, kana, Hangul) when there is one, else this one (which draws "?").
+    /// </summary>
+    public Font FontFor(int codepoint)
+    {
+        if (m_metrics == null || m_metrics.Has(codepoint) || codepoint < 0x2E80)
+        {
+            return this;
+        }
+        return FontFallback.For(codepoint) ?? this;
     }
 
     public string Name { get; }
@@ -92,6 +116,10 @@ public sealed class Font
         if (m_metrics == null)
         {
             return size * 0.6f;
+        }
+        if (!m_metrics.Has(codepoint) && FontFor(codepoint) is { } other && other != this)
+        {
+            return other.Advance(codepoint, size);
         }
         if (!m_metrics.TryAdvance(codepoint, out ushort advance) && !m_metrics.TryAdvance(FALLBACK, out advance))
         {

@@ -138,7 +138,7 @@ public sealed class Text : Graphic
                 int cp = layout.Codepoints[i];
                 if (cp > ' ')
                 {
-                    list.AddGlyph(font, cp, ToScreen(context, new Vector2(x, lineTop)), layout.FontSize * pixels, rotation, color);
+                    list.AddGlyph(font.FontFor(cp), cp, ToScreen(context, new Vector2(x, lineTop)), layout.FontSize * pixels, rotation, color);
                 }
                 x += layout.Advances[i];
             }

@@ -98,6 +98,7 @@ public sealed class TournamentRound : Component
         SpawnField();
         SpawnGhost();
         GameManager.Instance.StartGame();
+        DebugLog.Log(string.Create(CultureInfo.InvariantCulture, $"tournament round {m_round} starts at frame {Time.FrameCount}"));
         m_startTime = Time.TimeSinceLevelLoad;
         m_running = true;
         m_starsSeen = GameManager.Instance.StarsTaken;
