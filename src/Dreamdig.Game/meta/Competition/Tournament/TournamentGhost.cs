@@ -12,6 +12,7 @@ public sealed class TournamentGhost : Component, IGhostPlayer
 {
     private const float POP_TIME = 0.3f;
     private const float FADE_TIME = 0.8f;
+    private const float IN_FRONT_OF_SAND = -0.7f;
 
     private TournamentRound? m_round;
     private Transform? m_player;
@@ -33,7 +34,9 @@ public sealed class TournamentGhost : Component, IGhostPlayer
 
     public void SetRecordData(Vector3 position, Quaternion rotation, List<GhostManager.Metadata>? metadata)
     {
-        Transform.Position = position;
+        // The run went through tunnels of its own: drawn in front of the slab's face, the ghost shows over
+        // the sand the player has not dug rather than vanishing into it.
+        Transform.Position = position with { Z = MathF.Min(position.Z, IN_FRONT_OF_SAND) };
         Transform.Rotation = rotation;
         foreach (GhostManager.Metadata entry in metadata ?? [])
         {

@@ -137,8 +137,8 @@ public sealed class TournamentResultsArea : Component, ITournamentResultsArea<Ga
             title = Halvix.GetString(TournamentManagerBase.CURRENT_TOURNAMENT_TITLE, $"TOURNAMENT {index + 1}");
             subtitle = Inv($"{RoundName(round, finalRound)} · {players} PLAYERS · STAGE {stage}");
             status = round == finalRound
-                ? "Only the fastest to the bed wins the badge."
-                : Inv($"Reach the bed before the field: the slowest {manager.GetEliminationAmount()} go out.");
+                ? "Only the fastest to the bed\nwins the badge."
+                : Inv($"Beat the field to the bed:\nthe slowest {manager.GetEliminationAmount()} go out.");
             play = round == finalRound ? "PLAY FINAL" : Inv($"PLAY ROUND {round}");
         }
         else
