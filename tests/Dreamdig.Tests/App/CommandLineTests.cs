@@ -37,7 +37,8 @@ public sealed class CommandLineTests
     [Fact]
     public void A_headless_run_exits_0_after_its_frames_and_leaves_prefs_and_log()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "dreamdig-run", Guid.NewGuid().ToString("N"));
+        using var temp = new TempDirectory("run");
+        string dir = Path.Combine(temp.Path, "data");
         (int code, string err) = GameProcess.Run("--headless", "--frames", "120", "--data-dir", dir);
         Assert.True(code == 0, err);
         Assert.True(File.Exists(Path.Combine(dir, "prefs.json")));
@@ -47,8 +48,8 @@ public sealed class CommandLineTests
     [Fact]
     public void A_bad_input_script_names_its_line_and_exits_2()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "dreamdig-run", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        using var temp = new TempDirectory("run");
+        string dir = temp.Path;
         string script = Path.Combine(dir, "drag.txt");
         File.WriteAllText(script, "10 down 0.5 0.5\n12 wiggle\n");
         (int code, string err) = GameProcess.Run("--headless", "--frames", "5", "--input", script, "--data-dir", dir);

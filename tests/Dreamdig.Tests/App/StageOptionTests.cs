@@ -3,16 +3,11 @@ namespace Dreamdig.Tests.App;
 /// <summary>The built game opened on a chosen stage, playing its solution, recording its input.</summary>
 public sealed class StageOptionTests : IDisposable
 {
-    private readonly string m_dataDir = Path.Combine(Path.GetTempPath(), "dreamdig-run", Guid.NewGuid().ToString("N"));
+    private readonly TempDirectory m_dataDir = new("run");
 
-    public StageOptionTests()
-    {
-        Directory.CreateDirectory(m_dataDir);
-    }
+    public void Dispose() => m_dataDir.Dispose();
 
-    public void Dispose() => Directory.Delete(m_dataDir, recursive: true);
-
-    private string LogText => File.ReadAllText(Path.Combine(m_dataDir, "log.txt"));
+    private string LogText => File.ReadAllText(Path.Combine(m_dataDir.Path, "log.txt"));
 
     [Theory]
     [InlineData(new[] { "--solution" }, "name the stage with --stage")]
@@ -43,17 +38,17 @@ public sealed class StageOptionTests : IDisposable
     [InlineData("1", "--stage takes LEVEL-STAGE")]
     public void An_unknown_stage_exits_2_naming_the_valid_range(string stage, string message)
     {
-        (int code, string err) = GameProcess.Run("--headless", "--frames", "5", "--stage", stage, "--data-dir", m_dataDir);
+        (int code, string err) = GameProcess.Run("--headless", "--frames", "5", "--stage", stage, "--data-dir", m_dataDir.Path);
 
         Assert.Equal(2, code);
         Assert.Contains(message, err);
-        Assert.False(File.Exists(Path.Combine(m_dataDir, "log.txt")), "the game started");
+        Assert.False(File.Exists(Path.Combine(m_dataDir.Path, "log.txt")), "the game started");
     }
 
     [Fact]
     public void A_stage_played_with_its_solution_is_won_headless()
     {
-        (int code, string err) = GameProcess.Run("--headless", "--frames", "900", "--stage", "1-2", "--solution", "--data-dir", m_dataDir);
+        (int code, string err) = GameProcess.Run("--headless", "--frames", "900", "--stage", "1-2", "--solution", "--data-dir", m_dataDir.Path);
 
         Assert.True(code == 0, err);
         string log = LogText;
@@ -66,20 +61,20 @@ public sealed class StageOptionTests : IDisposable
     [InlineData("no-such-folder/run.solution")]
     public void Recording_into_a_folder_that_cannot_be_written_exits_2_before_the_game_starts(string file)
     {
-        string target = Path.Combine(m_dataDir, file);
+        string target = Path.Combine(m_dataDir.Path, file);
 
-        (int code, string err) = GameProcess.Run("--headless", "--frames", "5", "--stage", "1-1", "--record", target, "--data-dir", m_dataDir);
+        (int code, string err) = GameProcess.Run("--headless", "--frames", "5", "--stage", "1-1", "--record", target, "--data-dir", m_dataDir.Path);
 
         Assert.Equal(2, code);
         Assert.Contains("--record", err);
-        Assert.False(File.Exists(Path.Combine(m_dataDir, "log.txt")), "the game started");
+        Assert.False(File.Exists(Path.Combine(m_dataDir.Path, "log.txt")), "the game started");
     }
 
     [Fact]
     public void A_recorded_solution_run_is_itself_a_solution_that_wins()
     {
-        string recorded = Path.Combine(m_dataDir, "L01-S1.solution");
-        (int code, string err) = GameProcess.Run("--headless", "--frames", "400", "--stage", "1-1", "--solution", "--record", recorded, "--data-dir", m_dataDir);
+        string recorded = Path.Combine(m_dataDir.Path, "L01-S1.solution");
+        (int code, string err) = GameProcess.Run("--headless", "--frames", "400", "--stage", "1-1", "--solution", "--record", recorded, "--data-dir", m_dataDir.Path);
         Assert.True(code == 0, err);
 
         var solution = Dreamdig.Game.DevTools.StageSolution.Load(recorded, ShippedStages.SceneNames);

@@ -19,24 +19,13 @@ public sealed class StarRunTests : IDisposable
     /// <summary>From above the ball, aside through the star, and back under to the bed.</summary>
     private static readonly float[] STROKE_THROUGH_THE_STAR = [5f, 13.8f, 2.4f, 8.6f, 2.2f, 7.6f, 4.6f, 3.2f, 5f, 2.4f];
 
-    private readonly string m_dataDir = Path.Combine(Path.GetTempPath(), "dreamdig-run", Guid.NewGuid().ToString("N"));
-    private readonly string m_rehearsalDir = Path.Combine(Path.GetTempPath(), "dreamdig-run", Guid.NewGuid().ToString("N"));
-
-    public StarRunTests()
-    {
-        Directory.CreateDirectory(m_dataDir);
-        Directory.CreateDirectory(m_rehearsalDir);
-    }
+    private readonly TempDirectory m_dataDir = new("run");
+    private readonly TempDirectory m_rehearsalDir = new("run");
 
     public void Dispose()
     {
-        foreach (string dir in new[] { m_dataDir, m_rehearsalDir })
-        {
-            if (Directory.Exists(dir))
-            {
-                Directory.Delete(dir, recursive: true);
-            }
-        }
+        m_dataDir.Dispose();
+        m_rehearsalDir.Dispose();
     }
 
     [Fact]
@@ -45,24 +34,24 @@ public sealed class StarRunTests : IDisposable
         (int level, int stage) = ShippedStages.PositionOf("L02-S1");
         Assert.Equal(2, ShippedStages.SceneNames.ToList().IndexOf("L02-S1"));
         // A player who has got past the first level: its stages are all open on the level select.
-        InGame(m_dataDir, (host, input) =>
+        InGame(m_dataDir.Path, (host, input) =>
         {
             Umbrella.GameCore.ProgressManager.OverrideLevel(level + 1);
             Umbrella.GameCore.ProgressManager.OverrideStage(0);
         });
-        foreach (string file in Directory.GetFiles(m_dataDir, PreferenceStore.FILE_NAME))
+        foreach (string file in Directory.GetFiles(m_dataDir.Path, PreferenceStore.FILE_NAME))
         {
-            File.Copy(file, Path.Combine(m_rehearsalDir, Path.GetFileName(file)), overwrite: true);
+            File.Copy(file, Path.Combine(m_rehearsalDir.Path, Path.GetFileName(file)), overwrite: true);
         }
 
         (string script, int frames) = Rehearse(level, stage);
-        string scriptPath = Path.Combine(m_dataDir, "star.txt");
+        string scriptPath = Path.Combine(m_dataDir.Path, "star.txt");
         File.WriteAllText(scriptPath, script);
-        (int code, string err) = GameProcess.Run("--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--input", scriptPath, "--data-dir", m_dataDir);
+        (int code, string err) = GameProcess.Run("--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--input", scriptPath, "--data-dir", m_dataDir.Path);
         Assert.True(code == 0, err);
-        Assert.Contains("Collected star!", File.ReadAllText(Path.Combine(m_dataDir, "log.txt")));
+        Assert.Contains("Collected star!", File.ReadAllText(Path.Combine(m_dataDir.Path, "log.txt")));
 
-        InGame(m_dataDir, (host, input) =>
+        InGame(m_dataDir.Path, (host, input) =>
         {
             LevelSelectScreen select = OpenLevelSelect(host, input);
             LevelSelectStageButton won = select.StageButtons.Single(b => b.Level == level && b.Stage == stage);
@@ -76,7 +65,7 @@ public sealed class StarRunTests : IDisposable
     {
         string script = "";
         int frames = 0;
-        InGame(m_rehearsalDir, (host, input) =>
+        InGame(m_rehearsalDir.Path, (host, input) =>
         {
             var recorder = (ScriptRecorder)host.Runtime.InputSource;
             LevelSelectScreen select = OpenLevelSelect(host, input);

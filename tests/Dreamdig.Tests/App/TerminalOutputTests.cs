@@ -3,15 +3,16 @@ namespace Dreamdig.Tests.App;
 /// <summary>What a player running the game from a terminal sees there, and what goes to the log file instead.</summary>
 public sealed class TerminalOutputTests : IDisposable
 {
-    private readonly string m_dataDir = Path.Combine(Path.GetTempPath(), "dreamdig-run", Guid.NewGuid().ToString("N"));
+    private readonly TempDirectory m_root = new("run");
+    private readonly string m_dataDir;
 
-    public void Dispose()
+    public TerminalOutputTests()
     {
-        if (Directory.Exists(m_dataDir))
-        {
-            Directory.Delete(m_dataDir, recursive: true);
-        }
+        // A data directory the game has to make itself, as on a first run.
+        m_dataDir = Path.Combine(m_root.Path, "data");
     }
+
+    public void Dispose() => m_root.Dispose();
 
     [Fact]
     public void A_headless_run_prints_its_start_line_and_nothing_else_while_the_debug_lines_go_to_the_log_file() =>

@@ -8,32 +8,22 @@ namespace Dreamdig.Tests.DevTools;
 /// <summary>--capture and --cpi from the command line, and the hand-over of the frames to ffmpeg.</summary>
 public sealed class CaptureOptionTests : IDisposable
 {
-    private readonly string m_root = Path.Combine(Path.GetTempPath(), "dreamdig-capture", Guid.NewGuid().ToString("N"));
+    private readonly TempDirectory m_root = new("capture");
 
     public CaptureOptionTests()
     {
         DebugLog.EchoToStandardError = false;
         DebugLog.ClearRecent();
-        Directory.CreateDirectory(m_root);
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(m_root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => m_root.Dispose();
 
     [Theory]
     [InlineData("--capture records what the window draws", "--headless", "--capture", "frames")]
     [InlineData("--cpi opens the capture scene, not a stage", "--cpi", "--stage", "1-1")]
     public void Options_that_cannot_go_together_exit_2(string message, params string[] args)
     {
-        (int code, string err) = GameProcess.Run([.. args, "--data-dir", Path.Combine(m_root, "data")]);
+        (int code, string err) = GameProcess.Run([.. args, "--data-dir", Path.Combine(m_root.Path, "data")]);
 
         Assert.Equal(2, code);
         Assert.Contains(message, err);
@@ -42,9 +32,9 @@ public sealed class CaptureOptionTests : IDisposable
     [Fact]
     public void The_cpi_scene_runs_headless_to_its_end_without_errors()
     {
-        string script = Path.Combine(m_root, "hold.txt");
+        string script = Path.Combine(m_root.Path, "hold.txt");
         File.WriteAllText(script, "10 down 0.5 0.5\n400 up\n");
-        string dataDir = Path.Combine(m_root, "data");
+        string dataDir = Path.Combine(m_root.Path, "data");
 
         (int code, string err) = GameProcess.Run("--headless", "--cpi", "--input", script, "--frames", "420", "--data-dir", dataDir);
 
@@ -61,13 +51,13 @@ public sealed class CaptureOptionTests : IDisposable
         {
             return;
         }
-        string tools = Path.Combine(m_root, "tools");
+        string tools = Path.Combine(m_root.Path, "tools");
         Directory.CreateDirectory(tools);
-        string argsFile = Path.Combine(m_root, "args.txt");
+        string argsFile = Path.Combine(m_root.Path, "args.txt");
         string fake = Path.Combine(tools, "ffmpeg");
         File.WriteAllText(fake, $"#!/bin/sh\nprintf '%s\\n' \"$@\" > '{argsFile}'\necho 'broken pipe' >&2\nexit {exitCode}\n");
         File.SetUnixFileMode(fake, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        string frames = Path.Combine(m_root, "my frames; rm -rf ~");
+        string frames = Path.Combine(m_root.Path, "my frames; rm -rf ~");
         Directory.CreateDirectory(frames);
         string? path = Environment.GetEnvironmentVariable("PATH");
         bool result;
@@ -101,10 +91,10 @@ public sealed class CaptureOptionTests : IDisposable
     [WindowFact]
     public void Capturing_a_scripted_dig_writes_every_frame_as_a_numbered_picture_of_the_window()
     {
-        string frames = Path.Combine(m_root, "frames");
+        string frames = Path.Combine(m_root.Path, "frames");
 
         (int code, string err) = GameProcess.Run("--stage", "1-1", "--solution", "--frames", "24", "--capture", frames,
-            "--data-dir", Path.Combine(m_root, "data"));
+            "--data-dir", Path.Combine(m_root.Path, "data"));
 
         Assert.True(code == 0, err);
         string[] files = Directory.GetFiles(frames, "frame_*.png").Select(Path.GetFileName).Order().ToArray()!;
@@ -120,15 +110,15 @@ public sealed class CaptureOptionTests : IDisposable
     public void A_capture_hides_the_game_s_pointer_that_an_ordinary_run_draws_over_the_picture()
     {
         // The same scripted run twice, the pointer moved onto the sky: only the pointer may tell them apart.
-        string script = Path.Combine(m_root, "move.txt");
+        string script = Path.Combine(m_root.Path, "move.txt");
         File.WriteAllText(script, "10 move 0.50 0.15\n20 move 0.52 0.16\n");
-        string plain = Path.Combine(m_root, "plain.png");
-        string captured = Path.Combine(m_root, "captured.png");
+        string plain = Path.Combine(m_root.Path, "plain.png");
+        string captured = Path.Combine(m_root.Path, "captured.png");
 
-        (int code, string err) = GameProcess.Run("--input", script, "--frames", "40", "--screenshot", plain, "--data-dir", Path.Combine(m_root, "a"));
+        (int code, string err) = GameProcess.Run("--input", script, "--frames", "40", "--screenshot", plain, "--data-dir", Path.Combine(m_root.Path, "a"));
         Assert.True(code == 0, err);
-        (code, err) = GameProcess.Run("--input", script, "--frames", "40", "--screenshot", captured, "--capture", Path.Combine(m_root, "frames"),
-            "--data-dir", Path.Combine(m_root, "b"));
+        (code, err) = GameProcess.Run("--input", script, "--frames", "40", "--screenshot", captured, "--capture", Path.Combine(m_root.Path, "frames"),
+            "--data-dir", Path.Combine(m_root.Path, "b"));
         Assert.True(code == 0, err);
 
         (int width, int height, byte[] a) = ScreenCapture.ReadPng(plain);

@@ -11,20 +11,15 @@ namespace Dreamdig.Tests.Flow;
 /// <summary>The real executable, run headless twice over one data directory, as a player restarting the game.</summary>
 public sealed class ServiceSpineRunTests : IDisposable
 {
-    private readonly string m_dataDir = Path.Combine(Path.GetTempPath(), "dreamdig-run", Guid.NewGuid().ToString("N"));
+    private readonly TempDirectory m_dataDir = new("run");
 
-    public ServiceSpineRunTests()
-    {
-        Directory.CreateDirectory(m_dataDir);
-    }
+    public void Dispose() => m_dataDir.Dispose();
 
-    public void Dispose() => Directory.Delete(m_dataDir, recursive: true);
-
-    private string PrefsPath => Path.Combine(m_dataDir, PreferenceStore.FILE_NAME);
+    private string PrefsPath => Path.Combine(m_dataDir.Path, PreferenceStore.FILE_NAME);
 
     private void RunGame()
     {
-        (int code, string err) = GameProcess.Run("--headless", "--frames", "120", "--data-dir", m_dataDir);
+        (int code, string err) = GameProcess.Run("--headless", "--frames", "120", "--data-dir", m_dataDir.Path);
         Assert.True(code == 0, err);
     }
 
@@ -86,7 +81,7 @@ public sealed class ServiceSpineRunTests : IDisposable
         Assert.Equal(2, stats[UseStatsManager.BOOT_COUNT].GetInt32());
         Assert.Equal("0.1.0", stats[UseStatsManager.ORIGINAL_INSTALL_VERSION].GetString());
 
-        string[] events = File.ReadAllLines(Path.Combine(m_dataDir, LocalAnalyticsProvider.FILE_NAME));
+        string[] events = File.ReadAllLines(Path.Combine(m_dataDir.Path, LocalAnalyticsProvider.FILE_NAME));
         Assert.Equal(["player_created"], events.Select(line => JsonDocument.Parse(line).RootElement.GetProperty("event").GetString()));
     }
 
@@ -108,7 +103,7 @@ public sealed class ServiceSpineRunTests : IDisposable
         // the wardrobe's sets of a first run.
         Assert.Equal(WardrobeSets.Append(BucketGameplaySubmodule.WHILE_AWAY_TIME_STAMP).Order(), StoredTable(BucketGameplaySubmodule.BUCKET_KEY).Keys.Order());
         Assert.Equal(2, StoredTable(ServiceLayerBuckets.GAME_CORE)[ProgressManager.LEVEL_INDEX_KEY].GetInt32());
-        string line = Assert.Single(File.ReadAllLines(Path.Combine(m_dataDir, "log.txt")), l => l.Contains("could not be read"));
+        string line = Assert.Single(File.ReadAllLines(Path.Combine(m_dataDir.Path, "log.txt")), l => l.Contains("could not be read"));
         Assert.Contains(BucketGameplaySubmodule.BUCKET_KEY, line);
 
         RunGame();

@@ -19,21 +19,13 @@ public sealed class CoinRunTests : IDisposable
     private static readonly float[] FIRST_STAGE_STROKE = [3f, 13.8f, 6f, 4.5f];
     private static readonly float[] SECOND_STAGE_STROKE = [5f, 13.8f, 5f, 3.3f];
 
-    private readonly string m_dataDir = Path.Combine(Path.GetTempPath(), "dreamdig-run", Guid.NewGuid().ToString("N"));
-    private readonly string m_rehearsalDir = Path.Combine(Path.GetTempPath(), "dreamdig-run", Guid.NewGuid().ToString("N"));
-
-    public CoinRunTests()
-    {
-        Directory.CreateDirectory(m_dataDir);
-    }
+    private readonly TempDirectory m_dataDir = new("run");
+    private readonly TempDirectory m_rehearsalDir = new("run");
 
     public void Dispose()
     {
-        Directory.Delete(m_dataDir, recursive: true);
-        if (Directory.Exists(m_rehearsalDir))
-        {
-            Directory.Delete(m_rehearsalDir, recursive: true);
-        }
+        m_dataDir.Dispose();
+        m_rehearsalDir.Dispose();
     }
 
     [Fact]
@@ -54,29 +46,29 @@ public sealed class CoinRunTests : IDisposable
     private void WinInTheExecutable(float[] stroke, string expectedCounter)
     {
         (string script, int frames) = Rehearse(stroke, expectedCounter);
-        string scriptPath = Path.Combine(m_dataDir, "win.txt");
+        string scriptPath = Path.Combine(m_dataDir.Path, "win.txt");
         File.WriteAllText(scriptPath, script);
 
-        (int code, string err) = GameProcess.Run("--headless", "--frames", frames.ToString(), "--input", scriptPath, "--data-dir", m_dataDir);
+        (int code, string err) = GameProcess.Run("--headless", "--frames", frames.ToString(), "--input", scriptPath, "--data-dir", m_dataDir.Path);
 
         Assert.True(code == 0, err);
     }
 
     private (string Script, int Frames) Rehearse(float[] stroke, string expectedCounter)
     {
-        if (Directory.Exists(m_rehearsalDir))
+        if (Directory.Exists(m_rehearsalDir.Path))
         {
-            Directory.Delete(m_rehearsalDir, recursive: true);
+            Directory.Delete(m_rehearsalDir.Path, recursive: true);
         }
-        Directory.CreateDirectory(m_rehearsalDir);
-        foreach (string file in Directory.GetFiles(m_dataDir, PreferenceStore.FILE_NAME))
+        Directory.CreateDirectory(m_rehearsalDir.Path);
+        foreach (string file in Directory.GetFiles(m_dataDir.Path, PreferenceStore.FILE_NAME))
         {
-            File.Copy(file, Path.Combine(m_rehearsalDir, Path.GetFileName(file)));
+            File.Copy(file, Path.Combine(m_rehearsalDir.Path, Path.GetFileName(file)));
         }
         DebugLog.EchoToStandardError = false;
         var input = new ManualInput();
         var recorder = new ScriptRecorder(input);
-        HeadlessHost host = GameLauncher.CreateHeadless(m_rehearsalDir, recorder);
+        HeadlessHost host = GameLauncher.CreateHeadless(m_rehearsalDir.Path, recorder);
         try
         {
             Assert.True(host.RunUntil(() => GameManager.Exist && GameManager.Instance.CurrentWorld != null, 10), "no stage loaded");
@@ -101,7 +93,7 @@ public sealed class CoinRunTests : IDisposable
 
     private string StoredMoney()
     {
-        using JsonDocument prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(m_dataDir, PreferenceStore.FILE_NAME)));
+        using JsonDocument prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(m_dataDir.Path, PreferenceStore.FILE_NAME)));
         using JsonDocument entry = JsonDocument.Parse(prefs.RootElement.GetProperty(BucketGameplaySubmodule.BUCKET_KEY).GetString()!);
         byte[] zipped = Convert.FromBase64String(entry.RootElement.GetProperty("data").GetString()!);
         using var gzip = new GZipStream(new MemoryStream(zipped), CompressionMode.Decompress);

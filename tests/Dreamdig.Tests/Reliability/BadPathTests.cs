@@ -6,15 +6,14 @@ namespace Dreamdig.Tests.Reliability;
 /// <summary>Every path on the command line that cannot be used is answered before play: exit code 2 and one line naming it.</summary>
 public sealed class BadPathTests : IDisposable
 {
-    private readonly string m_root = Path.Combine(Path.GetTempPath(), "dreamdig-paths", Guid.NewGuid().ToString("N"));
+    private readonly TempDirectory m_root = new("paths");
 
     public BadPathTests()
     {
-        Directory.CreateDirectory(m_root);
-        File.WriteAllText(Path.Combine(m_root, "a-file"), "");
+        File.WriteAllText(Path.Combine(m_root.Path, "a-file"), "");
     }
 
-    public void Dispose() => Directory.Delete(m_root, recursive: true);
+    public void Dispose() => m_root.Dispose();
 
     /// <summary>{root} stands for a fresh folder holding one empty file, "a-file".</summary>
     [Theory]
@@ -27,8 +26,8 @@ public sealed class BadPathTests : IDisposable
     [InlineData("--screenshot", "{root}/a-file/shot.png", "does not exist")]
     public void A_path_that_cannot_be_used_exits_2_naming_it(string option, string path, string reason)
     {
-        path = path.Replace("{root}", m_root);
-        string dataDir = option == "--data-dir" ? path : Path.Combine(m_root, "data");
+        path = path.Replace("{root}", m_root.Path);
+        string dataDir = option == "--data-dir" ? path : Path.Combine(m_root.Path, "data");
         string[] args = option == "--data-dir"
             ? ["--headless", "--frames", "5", "--data-dir", path]
             : ["--headless", "--frames", "5", "--data-dir", dataDir, option, path];
@@ -47,7 +46,7 @@ public sealed class BadPathTests : IDisposable
     [InlineData("--height", "100000")]
     public void A_window_side_beyond_any_screen_exits_2(string option, string value)
     {
-        (int code, string err) = GameProcess.Run("--headless", "--frames", "5", "--data-dir", Path.Combine(m_root, "data"), option, value);
+        (int code, string err) = GameProcess.Run("--headless", "--frames", "5", "--data-dir", Path.Combine(m_root.Path, "data"), option, value);
         Assert.Equal(2, code);
         Assert.Contains($"{option} {value} is larger than any window can be", err);
     }
@@ -55,7 +54,7 @@ public sealed class BadPathTests : IDisposable
     [WindowFact]
     public void A_window_larger_than_the_screen_exits_2_before_play()
     {
-        string dataDir = Path.Combine(m_root, "data");
+        string dataDir = Path.Combine(m_root.Path, "data");
         (int code, string err) = GameProcess.Run("--frames", "5", "--data-dir", dataDir, "--width", "16000", "--height", "600");
         Assert.Equal(2, code);
         Assert.Contains("does not fit on the", err);
@@ -65,8 +64,8 @@ public sealed class BadPathTests : IDisposable
     [WindowFact]
     public void A_screenshot_that_fails_at_the_end_is_logged_and_the_quit_still_saves()
     {
-        string dataDir = Path.Combine(m_root, "data");
-        string shots = Path.Combine(m_root, "shots");
+        string dataDir = Path.Combine(m_root.Path, "data");
+        string shots = Path.Combine(m_root.Path, "shots");
         Directory.CreateDirectory(shots);
         using System.Diagnostics.Process game = GameProcess.Start(null, "--frames", "600", "--data-dir", dataDir, "--screenshot", Path.Combine(shots, "end.png"));
         Task<string> err = game.StandardError.ReadToEndAsync();

@@ -7,25 +7,11 @@ namespace Dreamdig.Tests.Reliability;
 /// <summary>The real executable stopped by signals, fought over by a second copy, and unable to save at the end.</summary>
 public sealed class QuitAndLockTests : IDisposable
 {
-    private readonly string m_root = Path.Combine(Path.GetTempPath(), "dreamdig-quit", Guid.NewGuid().ToString("N"));
+    private readonly TempDirectory m_root = new("quit");
 
-    public QuitAndLockTests()
-    {
-        Directory.CreateDirectory(m_root);
-    }
+    public void Dispose() => m_root.Dispose();
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(m_root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    private string DataDir => Path.Combine(m_root, "data");
+    private string DataDir => Path.Combine(m_root.Path, "data");
 
     /// <summary>A headless game that would play for hours, started and waited for until its first stage is loaded.</summary>
     private sealed class RunningGame : IDisposable

@@ -15,24 +15,14 @@ public sealed partial class SameRunTests : IDisposable
 {
     private const int FRAMES = 20_000;
     private const int SEED = 7;
-    private readonly string m_root = Path.Combine(Path.GetTempPath(), "dreamdig-same", Guid.NewGuid().ToString("N"));
+    private readonly TempDirectory m_root = new("same");
 
     public SameRunTests()
     {
         DebugLog.EchoToStandardError = false;
-        Directory.CreateDirectory(m_root);
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(m_root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => m_root.Dispose();
 
     /// <summary>Runs the script on the real game in this process from a fresh data directory; returns the end state.</summary>
     internal static string RunInProcess(string script, int frames, string dataDir)
@@ -59,7 +49,7 @@ public sealed partial class SameRunTests : IDisposable
     public async Task The_same_script_run_five_times_some_at_once_ends_in_the_same_state()
     {
         string script = RandomDigScript.Generate(SEED, FRAMES);
-        string scriptFile = Path.Combine(m_root, "script.txt");
+        string scriptFile = Path.Combine(m_root.Path, "script.txt");
         File.WriteAllText(scriptFile, script);
 
         // Three executables at once, loading the machine, each compiled differently.
@@ -71,27 +61,27 @@ public sealed partial class SameRunTests : IDisposable
         ];
         Task<string>[] processes = settings.Select((env, i) => Task.Run(() =>
         {
-            string dir = Path.Combine(m_root, "process" + i);
+            string dir = Path.Combine(m_root.Path, "process" + i);
             (int code, string err) = GameProcess.Run(env, "--headless", "--frames", FRAMES.ToString(), "--input", scriptFile, "--data-dir", dir);
             Assert.True(code == 0, err);
             return EndState(dir);
         })).ToArray();
 
-        string first = RunInProcess(script, FRAMES, Path.Combine(m_root, "a"));
+        string first = RunInProcess(script, FRAMES, Path.Combine(m_root.Path, "a"));
         // Jitter2 numbers bodies and shapes from one counter per process: the second run gets other ids.
         for (int i = 0; i < 1237; i++)
         {
             _ = new Jitter2.Collision.Shapes.SphereShape(1f);
         }
-        string second = RunInProcess(script, FRAMES, Path.Combine(m_root, "b"));
+        string second = RunInProcess(script, FRAMES, Path.Combine(m_root.Path, "b"));
         string[] others = await Task.WhenAll(processes);
 
         Assert.Equal([first, first, first, first], [second, .. others]);
-        string analytics = File.ReadAllText(Path.Combine(m_root, "a", "analytics.jsonl"));
+        string analytics = File.ReadAllText(Path.Combine(m_root.Path, "a", "analytics.jsonl"));
         Assert.Contains("game_level_progress", analytics);
         foreach (string dir in new[] { "b", "process0", "process1", "process2" })
         {
-            Assert.Equal(analytics, File.ReadAllText(Path.Combine(m_root, dir, "analytics.jsonl")));
+            Assert.Equal(analytics, File.ReadAllText(Path.Combine(m_root.Path, dir, "analytics.jsonl")));
         }
     }
 

@@ -7,25 +7,25 @@ namespace Dreamdig.Tests.Stages;
 /// <summary>A stage whose file is broken stops a headless run loudly, naming the file a designer edits.</summary>
 public sealed class BrokenStageTests : IDisposable
 {
-    private readonly string m_dir = Path.Combine(Path.GetTempPath(), "dreamdig-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempDirectory m_dir = new("tests");
     public BrokenStageTests()
     {
-        CopyDirectory(ShippedStages.ContentRoot, Path.Combine(m_dir, "content"));
-        Directory.CreateDirectory(Path.Combine(m_dir, "data"));
+        CopyDirectory(ShippedStages.ContentRoot, Path.Combine(m_dir.Path, "content"));
+        Directory.CreateDirectory(Path.Combine(m_dir.Path, "data"));
     }
 
-    public void Dispose() => Directory.Delete(m_dir, recursive: true);
+    public void Dispose() => m_dir.Dispose();
 
     [Fact]
     public void A_stage_that_cannot_load_exits_non_zero_without_level_loaded_and_names_its_source_file_and_template()
     {
-        string stageFile = Path.Combine(m_dir, "content", "Scenes", "L01-S2.json");
+        string stageFile = Path.Combine(m_dir.Path, "content", "Scenes", "L01-S2.json");
         // The bed is an unnamed template instance; give its goal a field it does not have.
         File.WriteAllText(stageFile, File.ReadAllText(stageFile).Replace("\"m_goalRequiredItems\"", "\"m_requiredThings\"", StringComparison.Ordinal));
-        string data = Path.Combine(m_dir, "data");
+        string data = Path.Combine(m_dir.Path, "data");
         (int level, int stage) = ShippedStages.PositionOf("L01-S2");
 
-        (int code, string err) = GameProcess.Run("--headless", "--frames", "120", "--content", Path.Combine(m_dir, "content"),
+        (int code, string err) = GameProcess.Run("--headless", "--frames", "120", "--content", Path.Combine(m_dir.Path, "content"),
             "--stage", StageList.DisplayName(level, stage), "--data-dir", data);
 
         string log = File.ReadAllText(Path.Combine(data, "log.txt"));
