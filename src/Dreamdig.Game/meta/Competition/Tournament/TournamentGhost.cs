@@ -56,7 +56,11 @@ public sealed class TournamentGhost : Component, IGhostPlayer
         }
     }
 
-    public void Finish() => m_fade = FADE_TIME;
+    public void Finish()
+    {
+        m_fade = FADE_TIME;
+        DebugLog.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"tournament ghost finished its run after {PosesTaken} poses"));
+    }
 
     public bool IsMoving() => m_round != null && m_round.IsPlaying;
 
