@@ -78,7 +78,7 @@ public abstract class Collider : Component
     {
         get
         {
-            PhysicsScene.Current?.Flush();
+            PhysicsScene.Current?.CompleteDeferredMesh(this);
             if (m_shapes.Count == 0)
             {
                 Vector3 p = Transform.Position;

@@ -61,7 +61,18 @@ public sealed class MeshCollider : Collider
     }
 
     /// <summary>Triangles that made it into the last build (degenerate ones are dropped).</summary>
-    public int TriangleCount { get; private set; }
+    public int TriangleCount
+    {
+        get
+        {
+            PhysicsScene.Current?.CompleteDeferredMesh(this);
+            return m_triangleCount;
+        }
+        private set => m_triangleCount = value;
+    }
+
+    [NonSerialized]
+    private int m_triangleCount;
 
     internal override void BuildShapes(List<RigidBodyShape> shapes, in Matrix4x4 toBody, Vector3 scale, bool dynamicBody)
     {

@@ -60,6 +60,16 @@ internal sealed class PhysicsBody
 
     public bool Dead { get; set; }
 
+    /// <summary>A static mesh whose new triangles wait, while nothing that could touch them is near, in <see cref="DeferredRegion"/>.</summary>
+    public bool MeshRebuildDeferred { get; set; }
+
+    /// <summary>The world box the waiting mesh's old and new triangles cover.</summary>
+    public JBoundingBox DeferredRegion { get; set; }
+
+    /// <summary>Static geometry of one mesh collider whose triangles alone changed: what may be rebuilt in place, and so later.</summary>
+    public bool CanRebuildMeshInPlace => !NeedsFullRebuild && !Dead && Owner == null && Colliders.Count == 1
+        && Colliders[0] is MeshCollider { Convex: false } collider && collider.Transform == Transform;
+
     /// <summary>Where the body last was after a step that left it at a sane speed and position.</summary>
     public JVector SanePosition { get; set; }
 
@@ -125,6 +135,7 @@ internal sealed class PhysicsBody
     public void RebuildShapes()
     {
         ShapesDirty = false;
+        MeshRebuildDeferred = false;
         bool full = NeedsFullRebuild;
         NeedsFullRebuild = false;
         if (!full && !Dead && TryRebuildMeshInPlace())
@@ -247,6 +258,50 @@ internal sealed class PhysicsBody
         Body.Restitution = collider.Bounciness;
         return true;
     }
+
+    /// <summary>The world box of the body's current shapes and of its mesh collider's vertices as they are now.</summary>
+    public JBoundingBox MeshRegion()
+    {
+        var region = new JBoundingBox(new JVector(float.MaxValue), new JVector(float.MinValue));
+        foreach (RigidBodyShape shape in m_allShapes)
+        {
+            JBoundingBox box = shape.WorldBoundingBox;
+            region = JBoundingBox.CreateMerged(region, box);
+        }
+        if (Colliders.Count == 1 && Colliders[0] is MeshCollider { SharedMesh: { } mesh })
+        {
+            Matrix4x4 toWorld = Transform.LocalToWorldMatrix;
+            foreach (Vector3 vertex in mesh.VertexSpan)
+            {
+                JVector p = Vector3.Transform(vertex, toWorld).ToJitter();
+                JBoundingBox.AddPointInPlace(ref region, p);
+            }
+        }
+        return region;
+    }
+
+    /// <summary>The world box this body may sweep in the next step of <paramref name="dt"/> seconds, with room to spare.</summary>
+    public JBoundingBox Reach(float dt)
+    {
+        var reach = new JBoundingBox(new JVector(float.MaxValue), new JVector(float.MinValue));
+        var shapes = Body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            reach = JBoundingBox.CreateMerged(reach, shapes[i].WorldBoundingBox);
+        }
+        if (reach.Min.X > reach.Max.X)
+        {
+            JVector p = Body.Position;
+            reach = new JBoundingBox(p, p);
+        }
+        float radius = 0.5f * (reach.Max - reach.Min).Length();
+        float travel = 2f * dt * (Body.Velocity.Length() + Body.AngularVelocity.Length() * radius) + REACH_MARGIN;
+        var grow = new JVector(travel);
+        return new JBoundingBox(reach.Min - grow, reach.Max + grow);
+    }
+
+    /// <summary>Room beyond a body's swept box (world units) inside which waiting geometry is brought up to date.</summary>
+    private const float REACH_MARGIN = 0.25f;
 
     /// <summary>Inertia from the solid shapes at uniform density, scaled to the given mass.</summary>
     public void ApplyMass(float mass)

@@ -8,7 +8,7 @@ public sealed partial class PhysicsScene
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = PhysicsLayers.DEFAULT_RAYCAST_LAYERS, QueryTriggerInteraction triggers = QueryTriggerInteraction.USE_GLOBAL)
     {
-        Flush();
+        CompleteDeferredMeshes();
         return m_raycast.First(origin, direction, maxDistance, layerMask, HitsTriggers(triggers), out hit);
     }
 
@@ -20,13 +20,13 @@ public sealed partial class PhysicsScene
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = PhysicsLayers.DEFAULT_RAYCAST_LAYERS, QueryTriggerInteraction triggers = QueryTriggerInteraction.USE_GLOBAL)
     {
-        Flush();
+        CompleteDeferredMeshes();
         return m_raycast.All(origin, direction, maxDistance, layerMask, HitsTriggers(triggers));
     }
 
     internal bool RaycastCollider(Collider collider, Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
     {
-        Flush();
+        CompleteDeferredMeshes();
         return m_raycast.Against(collider, origin, direction, maxDistance, out hit);
     }
 
@@ -77,7 +77,7 @@ public sealed partial class PhysicsScene
     /// <summary>Wireframes of every collider in the world for a debug overlay, appended to <paramref name="lines"/>.</summary>
     public void CollectColliderWireframes(List<DebugLine> lines, int layerMask = PhysicsLayers.ALL_LAYERS)
     {
-        Flush();
+        CompleteDeferredMeshes();
         ColliderWireframes.Collect(this, lines, layerMask);
     }
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Dreamdig.Engine.Physics;
 
@@ -35,6 +37,7 @@ public sealed partial class PhysicsScene
                 body.AngularVelocityBeforeStep = body.Body.AngularVelocity.ToNumerics();
             }
         }
+        RebuildDeferredMeshesNearBodies(dt);
         m_tunnelGuard.BeforeStep(m_bodies);
         World.Step(dt, false);
         m_tunnelGuard.AfterStep();
@@ -64,8 +67,14 @@ public sealed partial class PhysicsScene
         m_events.Clear();
     }
 
-    /// <summary>Applies collider and body changes gathered since the last flush.</summary>
-    internal void Flush()
+    /// <summary>
+    /// Applies collider and body changes gathered since the last flush, except that static meshes whose triangles alone
+    /// changed are left waiting (see <see cref="RebuildDeferredMeshesNearBodies"/>): a slab dug far from every body
+    /// rebuilds its colliders once, when something comes near or something looks at them, not after every cut.
+    /// </summary>
+    internal void Flush() => Flush(deferFarMeshes: true);
+
+    private void Flush(bool deferFarMeshes)
     {
         if (!m_pending)
         {
@@ -87,14 +96,111 @@ public sealed partial class PhysicsScene
         }
         foreach (PhysicsBody body in m_dirtyBodies)
         {
-            if (!body.Dead && body.ShapesDirty)
+            if (body.Dead || !body.ShapesDirty)
             {
-                body.RebuildShapes();
+                continue;
             }
+            if (deferFarMeshes && body.CanRebuildMeshInPlace)
+            {
+                if (!body.MeshRebuildDeferred)
+                {
+                    body.MeshRebuildDeferred = true;
+                    m_deferredMeshes.Add(body);
+                }
+                body.DeferredRegion = body.MeshRegion();
+                continue;
+            }
+            body.RebuildShapes();
         }
         m_dirtyBodies.Clear();
         m_triggersDirty = true;
         m_pending = false;
+    }
+
+    /// <summary>
+    /// Before a step, every waiting mesh that a moving body could reach in it (its shapes' box grown by how far it can
+    /// travel and turn, plus a margin) or that overlaps a trigger gets its triangles now; the rest keep waiting, unseen
+    /// by anything in this step, which so meets the same geometry it would have met had they been rebuilt at once.
+    /// </summary>
+    private void RebuildDeferredMeshesNearBodies(float dt)
+    {
+        if (m_deferredMeshes.Count == 0)
+        {
+            return;
+        }
+        m_reaches.Clear();
+        foreach (PhysicsBody body in m_bodies)
+        {
+            if (body.Owner != null && !body.Dead)
+            {
+                m_reaches.Add(body.Reach(dt));
+            }
+        }
+        if (m_triggersDirty)
+        {
+            RefreshTriggerList();
+        }
+        foreach (Collider trigger in m_triggers)
+        {
+            foreach (RigidBodyShape shape in trigger.m_shapes)
+            {
+                m_reaches.Add(shape.WorldBoundingBox);
+            }
+        }
+        int waiting = 0;
+        for (int i = 0; i < m_deferredMeshes.Count; i++)
+        {
+            PhysicsBody mesh = m_deferredMeshes[i];
+            if (mesh.Dead || !mesh.MeshRebuildDeferred)
+            {
+                continue;
+            }
+            if (AnyReaches(mesh.DeferredRegion))
+            {
+                mesh.RebuildShapes();
+                continue;
+            }
+            m_deferredMeshes[waiting++] = mesh;
+        }
+        m_deferredMeshes.RemoveRange(waiting, m_deferredMeshes.Count - waiting);
+    }
+
+    private bool AnyReaches(in JBoundingBox region)
+    {
+        for (int i = 0; i < m_reaches.Count; i++)
+        {
+            if (!JBoundingBox.Disjoint(m_reaches[i], region))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Gives every waiting mesh its triangles: before anything reads the geometry itself (queries, counts, drawing).</summary>
+    internal void CompleteDeferredMeshes()
+    {
+        Flush(deferFarMeshes: false);
+        for (int i = 0; i < m_deferredMeshes.Count; i++)
+        {
+            PhysicsBody mesh = m_deferredMeshes[i];
+            if (!mesh.Dead && mesh.MeshRebuildDeferred)
+            {
+                mesh.RebuildShapes();
+            }
+        }
+        m_deferredMeshes.Clear();
+    }
+
+    /// <summary>Gives one collider's body its waiting triangles, if it has any waiting: before its own geometry is read.</summary>
+    internal void CompleteDeferredMesh(Collider collider)
+    {
+        Flush();
+        PhysicsBody? body = collider.m_body;
+        if (body != null && !body.Dead && body.MeshRebuildDeferred)
+        {
+            body.RebuildShapes();
+        }
     }
 
     private void RefreshTriggerList()

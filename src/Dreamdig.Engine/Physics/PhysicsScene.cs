@@ -25,6 +25,9 @@ public sealed partial class PhysicsScene : IEngineSystem
     private readonly BlowUpGuard m_blowUpGuard = new();
     private readonly List<Collider> m_unresolved = new();
     private readonly List<PhysicsBody> m_dirtyBodies = new();
+    /// <summary>Static meshes whose new triangles wait until a body comes near, in the order they began to wait.</summary>
+    private readonly List<PhysicsBody> m_deferredMeshes = new();
+    private readonly List<JBoundingBox> m_reaches = new();
     private readonly List<Collider> m_triggers = new();
     private readonly HashSet<Collider> m_colliders = new(ReferenceEqualityComparer.Instance);
     private readonly List<IPhysicsStepListener> m_listeners = new();
@@ -115,7 +118,7 @@ public sealed partial class PhysicsScene : IEngineSystem
     {
         get
         {
-            Flush();
+            CompleteDeferredMeshes();
             return m_shapeColliders.Count;
         }
     }
