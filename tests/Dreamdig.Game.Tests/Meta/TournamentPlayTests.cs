@@ -142,6 +142,22 @@ public sealed class TournamentPlayTests : HostedTest
         Assert.False(Host.Runtime.QuitRequested);
     }
 
+    [Fact]
+    public void A_stored_field_that_cannot_be_read_starts_a_new_tournament_after_a_restart_and_is_kept_aside()
+    {
+        const string DAMAGED = "{\"savedList\":[{\"m_competitorName\":";
+        Halvix.SetString(TournamentManagerBase.CURRENT_TOURNAMENT_COMPETITORS, DAMAGED);
+        Halvix.SetInt(TournamentManagerBase.CURRENT_TOURNAMENT_CURRENT_ROUND, 3);
+
+        Restart();
+        OpenArea();
+
+        Assert.Equal(7, Manager.GetCompetitorData<GameTournamentCompetitor>().Count);
+        Assert.Equal(1, Manager.GetCurrentRound());
+        Assert.Equal("PLAY ROUND 1", Area!.PlayText);
+        Assert.Equal(DAMAGED, Halvix.GetString(TournamentManagerBase.CURRENT_TOURNAMENT_COMPETITORS, "", SaveDataManager.CORRUPT_SUFFIX));
+    }
+
     /// <summary>The test's keys, and a solution that digs once the round's play starts.</summary>
     private sealed class RoundInput : IInputSource
     {
