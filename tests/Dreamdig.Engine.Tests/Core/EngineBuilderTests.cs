@@ -15,8 +15,8 @@ public sealed class EngineBuilderTests
     public void A_runtime_runs_the_standard_systems_in_the_builders_order_then_the_hosts_own()
     {
         var own = new CountingSystem();
-        using var host = new HeadlessHost(Path.Combine(Path.GetTempPath(), "dreamdig-builder", Guid.NewGuid().ToString("N")),
-            builder: EngineBuilder.Standard().Add(_ => own));
+        using var data = new TempDirectory("builder");
+        using var host = new HeadlessHost(data.Path, builder: EngineBuilder.Standard().Add(_ => own));
 
         Assert.Equal(new[]
         {

@@ -4,15 +4,14 @@ namespace Dreamdig.Engine.Tests.Core;
 
 public sealed class PreferenceStoreTests : IDisposable
 {
-    private readonly string m_dir = Path.Combine(Path.GetTempPath(), "dreamdig-prefs", Guid.NewGuid().ToString("N"));
+    private readonly TempDirectory m_dir = new("prefs");
 
     public PreferenceStoreTests()
     {
-        Directory.CreateDirectory(m_dir);
         DebugLog.EchoToStandardError = false;
     }
 
-    private string FilePath => Path.Combine(m_dir, PreferenceStore.FILE_NAME);
+    private string FilePath => Path.Combine(m_dir.Path, PreferenceStore.FILE_NAME);
 
     [Fact]
     public void Values_round_trip_through_the_file_with_their_kinds()
@@ -60,7 +59,7 @@ public sealed class PreferenceStoreTests : IDisposable
         File.WriteAllText(FilePath, "{ this is not json");
         var store = PreferenceStore.Open(FilePath);
         Assert.Empty(store.Keys);
-        string[] aside = Directory.GetFiles(m_dir, PreferenceStore.FILE_NAME + ".corrupt-*");
+        string[] aside = Directory.GetFiles(m_dir.Path, PreferenceStore.FILE_NAME + ".corrupt-*");
         Assert.Single(aside);
         Assert.Equal("{ this is not json", File.ReadAllText(aside[0]));
         Assert.Contains(DebugLog.Recent, l => l.Contains("not valid preferences") && l.Contains(".corrupt-"));
@@ -79,7 +78,7 @@ public sealed class PreferenceStoreTests : IDisposable
         PreferenceStore store = await Task.Run(() => PreferenceStore.Open(FilePath)).WaitAsync(TimeSpan.FromSeconds(20));
 
         Assert.Empty(store.Keys);
-        Assert.Single(Directory.GetFileSystemEntries(m_dir, PreferenceStore.FILE_NAME + ".corrupt-*"));
+        Assert.Single(Directory.GetFileSystemEntries(m_dir.Path, PreferenceStore.FILE_NAME + ".corrupt-*"));
         Assert.Contains(DebugLog.Recent, l => l.Contains(FilePath) && l.Contains(".corrupt-"));
         store.SetInt("level", 2);
         store.Save();
@@ -103,7 +102,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal((120, "Ann", 0.25f), (store.GetInt("coins"), store.GetString("name"), store.GetFloat("volume")));
         Assert.False(store.HasKey("bad"));
         Assert.True(store.HasKey("bad.corrupt"));
-        Assert.Empty(Directory.GetFileSystemEntries(m_dir, "*.corrupt-*"));
+        Assert.Empty(Directory.GetFileSystemEntries(m_dir.Path, "*.corrupt-*"));
 
         store.SetInt("coins", 130);
         store.Save();
@@ -155,7 +154,7 @@ public sealed class PreferenceStoreTests : IDisposable
         File.WriteAllText(FilePath, "{\"coins\": 5, \"name\": \"An");
         var store = PreferenceStore.Open(FilePath);
         Assert.Equal(5, store.GetInt("coins"));
-        Assert.Single(Directory.GetFiles(m_dir, PreferenceStore.FILE_NAME + ".corrupt-*"));
+        Assert.Single(Directory.GetFiles(m_dir.Path, PreferenceStore.FILE_NAME + ".corrupt-*"));
     }
 
     [Fact]
@@ -166,13 +165,13 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("level", 4);
         store.Save();
         Assert.Equal(4, PreferenceStore.Open(FilePath).GetInt("level"));
-        Assert.Empty(Directory.GetFiles(m_dir, "*.tmp"));
+        Assert.Empty(Directory.GetFiles(m_dir.Path, "*.tmp"));
     }
 
     [Fact]
     public void A_save_that_cannot_be_written_throws_with_the_reason_and_leaves_the_old_file()
     {
-        string dataDir = Path.Combine(m_dir, "data");
+        string dataDir = Path.Combine(m_dir.Path, "data");
         string path = Path.Combine(dataDir, PreferenceStore.FILE_NAME);
         var store = PreferenceStore.Open(path);
         store.SetInt("level", 1);
@@ -188,14 +187,5 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(before, File.ReadAllText(Path.Combine(dataDir + ".moved", PreferenceStore.FILE_NAME)));
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(m_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => m_dir.Dispose();
 }
