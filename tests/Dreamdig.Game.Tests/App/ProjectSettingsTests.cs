@@ -3,11 +3,12 @@ using Dreamdig.Engine.Physics;
 
 namespace Dreamdig.Game.Tests.App;
 
-public sealed class ProjectSettingsTests : IDisposable
+public sealed class ProjectSettingsTests : HostedTest
 {
-    private readonly HeadlessHost m_host = new(Path.Combine(Path.GetTempPath(), "dreamdig-settings-tests", Guid.NewGuid().ToString("N")));
-
-    public void Dispose() => m_host.Dispose();
+    public ProjectSettingsTests() : base("settings-tests")
+    {
+        Host = new HeadlessHost(DataDir);
+    }
 
     [Theory]
     [InlineData("TouchControls", "Ragdoll", false)]
@@ -17,7 +18,7 @@ public sealed class ProjectSettingsTests : IDisposable
     [InlineData("Ragdoll", "Ragdoll", true)]
     public void The_layer_table_keeps_tap_targets_out_of_the_way(string a, string b, bool collide)
     {
-        GameSetup.Apply(m_host.Runtime);
+        GameSetup.Apply(Runtime);
         Assert.Equal(collide, PhysicsLayers.GetCollision(Layers.NameToLayer(a), Layers.NameToLayer(b)));
     }
 }

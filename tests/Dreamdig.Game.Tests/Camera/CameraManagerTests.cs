@@ -6,17 +6,13 @@ using Dreamdig.Game.Cameras;
 namespace Dreamdig.Game.Tests.Cameras;
 
 /// <summary>Named game cameras: registration by lower-cased id, switching, and the call once the brain has blended.</summary>
-public sealed class CameraManagerTests : IDisposable
+public sealed class CameraManagerTests : HostedTest
 {
-    private readonly string m_dataDir = Path.Combine(Path.GetTempPath(), "dreamdig-camera-tests", Guid.NewGuid().ToString("N"));
-    private readonly HeadlessHost m_host;
     private readonly CameraBrain m_brain;
 
-    public CameraManagerTests()
+    public CameraManagerTests() : base("camera-tests")
     {
-        DebugLog.EchoToStandardError = false;
-        Directory.CreateDirectory(m_dataDir);
-        m_host = new HeadlessHost(m_dataDir);
+        Host = new HeadlessHost(DataDir);
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MAIN_CAMERA_TAG };
         cameraObject.AddComponent<Camera>();
         m_brain = cameraObject.AddComponent<CameraBrain>();
@@ -57,20 +53,20 @@ public sealed class CameraManagerTests : IDisposable
     {
         GameCamera stage = MakeCamera("Stage", start: true);
         GameCamera intro = MakeCamera("Intro", start: false);
-        m_host.RunFrames(3);
+        Host.RunFrames(3);
         int calls = 0;
 
         CameraManager.Instance.ActivateCamera("INTRO", () => calls++);
         Assert.Equal(GameCamera.MAX_PRIORITY, intro.VirtualCamera!.Priority);
         Assert.Equal(GameCamera.MIN_PRIORITY, stage.VirtualCamera!.Priority);
-        m_host.RunFrames(3);
+        Host.RunFrames(3);
         Assert.True(CameraManager.Instance.IsBlending());
         Assert.Equal(0, calls);
 
-        Assert.True(m_host.RunUntil(() => calls > 0, 60), "the blend never finished");
+        Assert.True(Host.RunUntil(() => calls > 0, 60), "the blend never finished");
         Assert.False(CameraManager.Instance.IsBlending());
         Assert.Same(intro.VirtualCamera, m_brain.ActiveVirtualCamera);
-        m_host.RunFrames(10);
+        Host.RunFrames(10);
         Assert.Equal(1, calls);
     }
 
@@ -82,23 +78,10 @@ public sealed class CameraManagerTests : IDisposable
         bool called = false;
 
         CameraManager.Instance.ActivateCamera("Outro", () => called = true);
-        m_host.RunFrames(60);
+        Host.RunFrames(60);
 
         Assert.Equal(GameCamera.MAX_PRIORITY, stage.VirtualCamera!.Priority);
         Assert.Equal(GameCamera.MIN_PRIORITY, intro.VirtualCamera!.Priority);
         Assert.False(called);
-    }
-
-    public void Dispose()
-    {
-        Assert.Empty(m_host.Runtime.HookErrors);
-        m_host.Dispose();
-        try
-        {
-            Directory.Delete(m_dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
     }
 }

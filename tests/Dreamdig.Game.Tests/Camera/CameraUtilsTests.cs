@@ -6,22 +6,17 @@ using Dreamdig.Game.Cameras;
 namespace Dreamdig.Game.Tests.Cameras;
 
 /// <summary>Framing a camera on objects or boxes in any window, and the tall-device test.</summary>
-public sealed class CameraUtilsTests : IDisposable
+public sealed class CameraUtilsTests : HostedTest
 {
-    private readonly string m_dataDir = Path.Combine(Path.GetTempPath(), "dreamdig-camera-tests", Guid.NewGuid().ToString("N"));
-    private readonly HeadlessHost m_host;
-
-    public CameraUtilsTests()
+    public CameraUtilsTests() : base("camera-tests")
     {
-        DebugLog.EchoToStandardError = false;
-        Directory.CreateDirectory(m_dataDir);
-        m_host = new HeadlessHost(m_dataDir);
+        Host = new HeadlessHost(DataDir);
     }
 
     private Camera MakeCamera(int width, int height)
     {
-        m_host.Runtime.Screen.Width = width;
-        m_host.Runtime.Screen.Height = height;
+        Runtime.Screen.Width = width;
+        Runtime.Screen.Height = height;
         return new GameObject("Camera").AddComponent<Camera>();
     }
 
@@ -68,18 +63,5 @@ public sealed class CameraUtilsTests : IDisposable
     {
         MakeCamera(width, height);
         Assert.Equal(large, CameraUtils.PlayingOnLargeDevice());
-    }
-
-    public void Dispose()
-    {
-        Assert.Empty(m_host.Runtime.HookErrors);
-        m_host.Dispose();
-        try
-        {
-            Directory.Delete(m_dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
     }
 }

@@ -7,18 +7,14 @@ using HXGameplay;
 namespace Dreamdig.Game.Tests.Cameras;
 
 /// <summary>Which focus the camera is given: the current point, a group's combined focus, the developer keys.</summary>
-public sealed class FocusPointManagerTests : IDisposable
+public sealed class FocusPointManagerTests : HostedTest
 {
-    private readonly string m_dataDir = Path.Combine(Path.GetTempPath(), "dreamdig-camera-tests", Guid.NewGuid().ToString("N"));
     private readonly ManualInput m_input = new();
-    private readonly HeadlessHost m_host;
     private readonly FocusPointManager m_manager;
 
-    public FocusPointManagerTests()
+    public FocusPointManagerTests() : base("camera-tests")
     {
-        DebugLog.EchoToStandardError = false;
-        Directory.CreateDirectory(m_dataDir);
-        m_host = new HeadlessHost(m_dataDir, input: m_input);
+        Host = new HeadlessHost(DataDir, input: m_input);
         m_manager = new GameObject("FocusPoints").AddComponent<FocusPointManager>();
     }
 
@@ -94,12 +90,12 @@ public sealed class FocusPointManagerTests : IDisposable
         CameraFocusPoint three = Point(Vector3.Zero, KeyCode.Alpha3);
 
         m_input.Tap(KeyCode.Alpha1);
-        m_host.RunFrame();
+        Host.RunFrame();
         Assert.Same(one, m_manager.CurrentFocusPoint());
 
         m_input.Tap(KeyCode.Alpha3);
         m_input.Tap(KeyCode.Alpha1);
-        m_host.RunFrame();
+        Host.RunFrame();
         Assert.Same(three, m_manager.CurrentFocusPoint());
     }
 
@@ -109,22 +105,9 @@ public sealed class FocusPointManagerTests : IDisposable
         m_manager.SetCurrentFocusPoint(Point(Vector3.One));
         Point(Vector3.Zero);
 
-        StageUnloading.UnloadActiveScene(m_host, m_manager);
+        StageUnloading.UnloadActiveScene(Host, m_manager);
 
         Assert.Empty(m_manager.FocusPoints);
         Assert.Null(m_manager.CurrentFocusPoint());
-    }
-
-    public void Dispose()
-    {
-        Assert.Empty(m_host.Runtime.HookErrors);
-        m_host.Dispose();
-        try
-        {
-            Directory.Delete(m_dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
     }
 }

@@ -8,25 +8,21 @@ using HXUserInterface;
 namespace Dreamdig.Game.Tests.DevTools;
 
 /// <summary>The shipped capture scene on the headless host, played by holding the pointer down.</summary>
-public sealed class CaptureSceneTests : IDisposable
+public sealed class CaptureSceneTests : HostedTest
 {
-    private readonly string m_dataDir = Path.Combine(Path.GetTempPath(), "dreamdig-cpi", Guid.NewGuid().ToString("N"));
     private readonly ManualInput m_input = new();
-    private readonly HeadlessHost m_host;
 
-    public CaptureSceneTests()
+    public CaptureSceneTests() : base("cpi")
     {
-        DebugLog.EchoToStandardError = false;
-        Directory.CreateDirectory(m_dataDir);
-        m_host = GameLauncher.CreateHeadless(m_dataDir, m_input, captureScene: true);
-        m_host.RunFrames(2);
+        Host = GameLauncher.CreateHeadless(DataDir, m_input, captureScene: true);
+        Host.RunFrames(2);
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
-        Assert.Empty(m_host.Runtime.HookErrors);
-        m_host.Dispose();
+        Runtime.MakeCurrent();
         DebugLog.CloseFile();
+        base.Dispose();
     }
 
     private static T Find<T>() where T : Component => GameObject.FindObjectOfType<T>()!;
@@ -36,13 +32,13 @@ public sealed class CaptureSceneTests : IDisposable
     private void Hold(int frames)
     {
         m_input.Press();
-        m_host.RunFrames(frames);
+        Host.RunFrames(frames);
     }
 
     private void LetGo(int frames)
     {
         m_input.Release();
-        m_host.RunFrames(frames);
+        Host.RunFrames(frames);
     }
 
     [Fact]
@@ -50,9 +46,9 @@ public sealed class CaptureSceneTests : IDisposable
     {
         CPIAnimationPlayer player = Find<CPIAnimationPlayer>();
         Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, HXGameplay.SceneHandler.CPI_SCENE_PATH)));
-        Assert.Equal(HXGameplay.StageList.CAPTURE_SCENE, m_host.Runtime.Scenes.ActiveScene.Name);
+        Assert.Equal(HXGameplay.StageList.CAPTURE_SCENE, Runtime.Scenes.ActiveScene.Name);
         Assert.Equal((0f, 1f, false), (Dig.Speed, Time.TimeScale, Find<TimelinePlayer>().IsPlaying));
-        Assert.False(m_host.Runtime.GetSystem<Dreamdig.Engine.Rendering.CursorState>()!.Visible, "a recording shows no pointer");
+        Assert.False(Runtime.GetSystem<Dreamdig.Engine.Rendering.CursorState>()!.Visible, "a recording shows no pointer");
 
         Hold(40);
 
@@ -71,9 +67,9 @@ public sealed class CaptureSceneTests : IDisposable
         Assert.Equal((0f, 0f), (Dig.Speed, Time.TimeScale));
 
         m_input.Press();
-        m_host.RunFrames(15);
+        Host.RunFrames(15);
         Assert.InRange(Time.TimeScale, 0.3f, 0.7f);
-        m_host.RunFrames(20);
+        Host.RunFrames(20);
         Assert.Equal((1f, 1f), (Dig.Speed, Time.TimeScale));
     }
 
@@ -82,12 +78,12 @@ public sealed class CaptureSceneTests : IDisposable
     {
         var speeds = new List<float>();
         m_input.Press();
-        m_host.RunFrames(12);
+        Host.RunFrames(12);
         Assert.InRange(Dig.Speed, 0.3f, 0.45f);
         m_input.Release();
         for (int i = 0; i < 40; i++)
         {
-            m_host.RunFrame();
+            Host.RunFrame();
             speeds.Add(Dig.Speed);
         }
 
@@ -138,7 +134,7 @@ public sealed class CaptureSceneTests : IDisposable
         Assert.Equal((1f, 1f), (Dig.Speed, Time.TimeScale));
 
         screen.PressedContinue();
-        m_host.RunFrames(2);
+        Host.RunFrames(2);
         Assert.True(Find<CPIFTUE>().GameObject.ActiveSelf);
         Assert.False(Find<TimelinePlayer>().IsPlaying);
         Assert.Null(GameObject.FindObjectOfType<CPILevelCompleteScreen>());

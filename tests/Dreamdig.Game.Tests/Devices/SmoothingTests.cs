@@ -4,30 +4,13 @@ using Dreamdig.Game.Util;
 
 namespace Dreamdig.Game.Tests.Devices;
 
-public sealed class SmoothingTests : IDisposable
+public sealed class SmoothingTests : HostedTest
 {
-    private readonly string m_dataDir = Path.Combine(Path.GetTempPath(), "dreamdig-util-tests", Guid.NewGuid().ToString("N"));
-    private readonly HeadlessHost m_host;
-
-    public SmoothingTests()
+    public SmoothingTests() : base("util-tests")
     {
-        DebugLog.EchoToStandardError = false;
-        Directory.CreateDirectory(m_dataDir);
-        m_host = new HeadlessHost(m_dataDir);
+        Host = new HeadlessHost(DataDir);
         // The holders step by the frame's scaled time, which a frame leaves at 1/60 s.
-        m_host.RunFrame();
-    }
-
-    public void Dispose()
-    {
-        m_host.Dispose();
-        try
-        {
-            Directory.Delete(m_dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        Host.RunFrame();
     }
 
     /// <summary>The published critically damped step, in doubles, with the change clamped to maxSpeed × smoothTime.</summary>
