@@ -1,5 +1,8 @@
+using System.Numerics;
 using Dreamdig.Engine;
 using Dreamdig.Engine.Audio;
+using Dreamdig.Engine.Rendering;
+using Dreamdig.Game.Characters;
 using Dreamdig.Engine.UI;
 using Dreamdig.Game.Tests.Flow;
 using HXCore;
@@ -76,5 +79,29 @@ public sealed class ScreenPresentationTests : GameFlowTestBase
 
         float turned = (shine.Transform.LocalEulerAngles.Z - before + 360f) % 360f;
         Assert.InRange(turned, shine.m_rotationSpeed - 1f, shine.m_rotationSpeed + 1f);
+    }
+
+    [Fact]
+    public void The_sleeper_s_Z_z_z_fades_in_over_the_bed_and_drifts_up_facing_the_camera()
+    {
+        Boot();
+        Tap();
+        WaitForScreen<GameScreen>();
+        Goal bed = Assert.Single(GameObject.FindObjectsOfType<Goal>());
+        PointerStrokes.Stroke(Host, Input, new[] { 3f, 13.8f, 6f, 4.5f });
+        Assert.True(Host.RunUntil(bed.HasBeenTriggered, 8 * 60), "the bed was not reached");
+        SpriteRenderer? Sleep() => GameObject.FindObjectsOfType<SpriteRenderer>().SingleOrDefault(s => s.GameObject.Name == "Sleep");
+        Assert.True(Host.RunUntil(() => Sleep() != null, 3 * 60), "no Z z z over the bed");
+        SpriteRenderer sleep = Sleep()!;
+        float startY = sleep.Transform.Position.Y;
+
+        Host.RunFrames(75);
+
+        Assert.True(sleep.Color.A > 0.9f, $"the Z z z shows (alpha {sleep.Color.A})");
+        Assert.True(sleep.Transform.Position.Y > startY, "it drifts up");
+        Assert.True(sleep.Transform.Position.Y > bed.Transform.Position.Y, "it is over the bed");
+        // Its face (along -z) is turned to the camera: its forward points away from the camera's position.
+        Vector3 fromCamera = Vector3.Normalize(sleep.Transform.Position - Camera.Main!.Transform.Position);
+        Assert.True(Vector3.Dot(sleep.Transform.Forward, fromCamera) > 0.999f);
     }
 }
