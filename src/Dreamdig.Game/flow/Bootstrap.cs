@@ -53,6 +53,9 @@ public sealed class Bootstrap : Component
         InitialiseCoreServices();
         Umbrella.InitialiseGameCoreUmbrella();
         InitialiseAnalytics();
+        StartAttribution();
+        // No player account exists on the desktop, and nothing reports crashes anywhere.
+        CrashReportingManager.Init("");
         // A desktop build has no Java bridge: the location manager exists but can never start the SDK.
         m_huqManager = new HuqManager(bridge: null, HuqManager.BuildApiKey());
         Umbrella.InitialiseMarketUmbrella();
@@ -87,6 +90,7 @@ public sealed class Bootstrap : Component
             return;
         }
         m_analyticsManager!.OnApplicationSuspend(paused);
+        CrashReportingManager.OnApplicationPause(paused);
         CoreEvents.SendHighPriorityOnApplicationPause(paused);
         m_useStatsManager!.OnApplicationPause(paused);
         m_analyticsManager.OnApplicationPause(paused);
@@ -116,6 +120,8 @@ public sealed class Bootstrap : Component
         if (ReferenceEquals(slot.Instance, this))
         {
             m_xPromoManager?.Shutdown();
+            AttributionEventsManager.Current?.Dispose();
+            AttributionEventsManager.Current = null;
             slot.Instance = null;
         }
     }
@@ -157,6 +163,16 @@ public sealed class Bootstrap : Component
         string path = Path.Combine(Application.DataDirectory, LocalAnalyticsProvider.FILE_NAME);
         m_analyticsManager.Initialise([new LocalAnalyticsProvider(path, Runtime.Clock, DebugLog.Log)]);
         Umbrella.InitialiseAnalyticsUmbrella(m_analyticsManager);
+    }
+
+    /// <summary>
+    /// The attribution service: its SDK does not exist on the desktop, so starting it is recorded locally,
+    /// and the bridge it makes reports completed levels and purchases into the local records only.
+    /// </summary>
+    private static void StartAttribution()
+    {
+        LocalSdkCalls.Record(AttributionEventsManager.SDK_NAME, AttributionEventsManager.START_CALL);
+        AttributionEventsManager.Current = new AttributionEventsManager();
     }
 
     /// <summary>The runtime's running start-up object.</summary>

@@ -66,10 +66,12 @@ public sealed class BootstrapTests : IDisposable
         m_host = new HeadlessHost(m_dataDir);
     }
 
+    /// <summary>The game's own records; the start-up SDK calls kept beside them are counted by their own tests.</summary>
     private string[] AnalyticsEvents() =>
         File.Exists(Path.Combine(m_dataDir, LocalAnalyticsProvider.FILE_NAME))
             ? File.ReadAllLines(Path.Combine(m_dataDir, LocalAnalyticsProvider.FILE_NAME))
                 .Select(line => JsonDocument.Parse(line).RootElement.GetProperty("event").GetString()!)
+                .Where(name => name != SdkCallSchema.EVENT_NAME)
                 .ToArray()
             : [];
 

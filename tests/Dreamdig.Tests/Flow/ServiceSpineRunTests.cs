@@ -82,7 +82,9 @@ public sealed class ServiceSpineRunTests : IDisposable
         Assert.Equal("0.1.0", stats[UseStatsManager.ORIGINAL_INSTALL_VERSION].GetString());
 
         string[] events = File.ReadAllLines(Path.Combine(m_dataDir.Path, LocalAnalyticsProvider.FILE_NAME));
-        Assert.Equal(["player_created"], events.Select(line => JsonDocument.Parse(line).RootElement.GetProperty("event").GetString()));
+        // Beside the start-up SDK calls each run keeps locally, only the first launch's record.
+        Assert.Equal(["player_created"], events.Select(line => JsonDocument.Parse(line).RootElement.GetProperty("event").GetString())
+            .Where(name => name != SdkCallSchema.EVENT_NAME));
     }
 
     [Fact]
