@@ -89,6 +89,7 @@ public sealed class TournamentPlayTests : HostedTest
         Assert.Equal(2, Manager.GetCurrentRound());
         Assert.Equal(5, Manager.GetCompetitorData<GameTournamentCompetitor>().Count);
         Assert.StartsWith("Through! Out: ", Area!.StatusText);
+        Assert.Equal(2, Area.EliminatedRows);
         Assert.Equal("PLAY ROUND 2", Area.PlayText);
         // Back on the campaign's own stage, which did not move on.
         Assert.Equal((level, stage), (Umbrella.GameCore.ProgressManager.GetCurrentLevel(), Umbrella.GameCore.ProgressManager.GetCurrentStage()));

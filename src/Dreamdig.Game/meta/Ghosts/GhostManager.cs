@@ -42,8 +42,6 @@ public sealed partial class GhostManager : MonoSingleton<GhostManager>
 
     public bool IsRecording => m_record;
 
-    public bool IsPaused => m_paused;
-
     /// <summary>The samples of the run being recorded (or last recorded).</summary>
     public IReadOnlyList<Frame> RecordedFrames => m_ghostDataList;
 

@@ -35,9 +35,6 @@ public sealed class GameTournamentManager : TournamentManagerBase
     /// <summary>The results area is on screen: the start screen under it leaves the keys and presses to it.</summary>
     public bool IsResultsAreaOpen => m_areaOpen;
 
-    /// <summary>A round is being played (or its stage is loading).</summary>
-    public bool IsRoundRunning => m_roundPending || FindObjectOfType<TournamentRound>() != null;
-
     public int TournamentIndex => Halvix.GetInt(CURRENT_TOURNAMENT_INDEX, 0);
 
     public TournamentCourse CurrentCourse => m_courses.Count > 0

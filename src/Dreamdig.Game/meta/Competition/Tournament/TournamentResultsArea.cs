@@ -22,6 +22,9 @@ public sealed class TournamentResultsArea : Component, ITournamentResultsArea<Ga
     public GameObject? m_ranking;
     public Transform? m_participants;
 
+    public Color m_eliminatedColor = new(0.91f, 0.64f, 0.62f, 0.9f);
+
+    private readonly HashSet<RankedPlayer> m_eliminated = [];
     private GameTournamentManager? m_manager;
     private TournamentRoundResult? m_result;
     private bool m_built;
@@ -56,6 +59,10 @@ public sealed class TournamentResultsArea : Component, ITournamentResultsArea<Ga
             {
                 RankedPlayer p = NewParticipant(entry.Name, entry.IsPlayer, m_manager.GetTournamentBadgeSprite(entry.BadgeID));
                 p.SetPoints(entry.Points);
+                if (entry.Eliminated)
+                {
+                    m_eliminated.Add(p);
+                }
             }
         }
         else
@@ -119,8 +126,39 @@ public sealed class TournamentResultsArea : Component, ITournamentResultsArea<Ga
             m_ranking.SetActive(true);
         }
         yield return null;
+        MarkEliminated();
         m_built = true;
     }
+
+    /// <summary>The rows of those who went out this round: built in ranking order, so row i is the i-th ranked.</summary>
+    private void MarkEliminated()
+    {
+        if (m_eliminated.Count == 0 || m_ranking == null)
+        {
+            return;
+        }
+        RankingCell[] rows = m_ranking.GetComponentsInChildren<RankingCell>();
+        List<RankedPlayer> ranking = RankingManager.Instance.SortedPlayers;
+        for (int i = 0; i < rows.Length && i < ranking.Count; i++)
+        {
+            if (!m_eliminated.Contains(ranking[i]))
+            {
+                continue;
+            }
+            if (rows[i].m_background is { } background)
+            {
+                background.Color = m_eliminatedColor;
+            }
+            if (rows[i].m_pointsText is { } points)
+            {
+                points.text = "OUT · " + points.text;
+            }
+        }
+    }
+
+    /// <summary>How many rows are marked as out.</summary>
+    public int EliminatedRows => m_ranking == null ? 0
+        : m_ranking.GetComponentsInChildren<RankingCell>().Count(c => c.m_pointsText != null && c.m_pointsText.text.StartsWith("OUT", StringComparison.Ordinal));
 
     private void ShowTexts()
     {
