@@ -58,9 +58,13 @@ public sealed class LevelSelectStageButton : Component
         }
     }
 
-    /// <summary>Plays the stage, if it is open.</summary>
+    /// <summary>Plays the stage, if it is open; a press that dragged the list is no choice.</summary>
     public void Choose()
     {
+        if (GetComponentInParent<LevelSelectScreen>() is LevelSelectScreen screen && screen.DraggedThisPress)
+        {
+            return;
+        }
         if (m_unlocked)
         {
             GameManager.Instance.PlayStage(m_level, m_stage);
