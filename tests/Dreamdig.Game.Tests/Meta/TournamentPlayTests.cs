@@ -159,6 +159,24 @@ public sealed class TournamentPlayTests : HostedTest
         Assert.Equal(DAMAGED, Halvix.GetString(TournamentManagerBase.CURRENT_TOURNAMENT_COMPETITORS, "", SaveDataManager.CORRUPT_SUFFIX));
     }
 
+    [Fact]
+    public void A_quit_in_the_middle_of_a_round_gives_the_campaign_its_own_stage_back_on_the_next_start()
+    {
+        GameManager.Instance.PlayStage(0, 1);
+        Assert.True(Host.RunUntil(() => GameManager.Instance.CurrentWorld != null && !GameManager.Instance.AttemptStarted
+            && Umbrella.GameCore.ProgressManager.GetCurrentStage() == 1, 120), "stage 1-2 did not load");
+        OpenArea();
+        m_input.Keys.Tap(KeyCode.Return);
+        Assert.True(Host.RunUntil(() => TournamentRound.Running != null && GameManager.Instance.IsPlaying, 120), "the round did not start");
+        Assert.Equal(0, Umbrella.GameCore.ProgressManager.GetCurrentStage());
+
+        Restart();
+
+        Assert.Equal((0, 1), (Umbrella.GameCore.ProgressManager.GetCurrentLevel(), Umbrella.GameCore.ProgressManager.GetCurrentStage()));
+        Assert.Equal(-1, Halvix.GetInt(GameTournamentManager.TOURNAMENT_RETURN_LEVEL, -1));
+        Assert.Equal(1, Manager.GetCurrentRound());
+    }
+
     /// <summary>The test's keys, and a solution that digs once the round's play starts.</summary>
     private sealed class RoundInput : IInputSource
     {
