@@ -8,25 +8,15 @@ namespace Dreamdig.Game.Tests.DevTools;
 /// <summary>Discovery and order of in-game tests, their runs and the results files.</summary>
 public sealed class UnitTestHarnessTests : IDisposable
 {
-    private readonly string m_dir = Path.Combine(Path.GetTempPath(), "dreamdig-unittests", Guid.NewGuid().ToString("N"));
+    private readonly TempDirectory m_dir = new("unittests");
 
     public UnitTestHarnessTests()
     {
         DebugLog.EchoToStandardError = false;
         FixtureLog.Calls.Clear();
-        Directory.CreateDirectory(m_dir);
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(m_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => m_dir.Dispose();
 
     private static string[] Order(OrderedDictionary<string, List<HXUnitTestNodeInfo>>? groups) =>
         groups!.SelectMany(g => g.Value.Select(n => $"{g.Key}:{n.m_testName}")).ToArray();
@@ -106,15 +96,15 @@ public sealed class UnitTestHarnessTests : IDisposable
     {
         var manager = new HXUnitTestNodeManager([typeof(OrderingFixture)]);
         manager.NodeInfoGroupEDIT!["A"][0].m_outputCallback = true;
-        string path = HXUnitTestNodeManager.ResultsPath("EDIT", m_dir);
+        string path = HXUnitTestNodeManager.ResultsPath("EDIT", m_dir.Path);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, "an older, longer file that must be replaced entirely ...............");
 
-        HXUnitTestNodeManager.SaveToJson(manager.NodeInfoGroupEDIT, "EDIT", m_dir);
-        HXUnitTestNodeManager.SaveToJson(null, "NONE", m_dir);
-        HXUnitTestNodeManager.SaveToJson(new OrderedDictionary<string, List<HXUnitTestNodeInfo>>(), "EMPTY", m_dir);
+        HXUnitTestNodeManager.SaveToJson(manager.NodeInfoGroupEDIT, "EDIT", m_dir.Path);
+        HXUnitTestNodeManager.SaveToJson(null, "NONE", m_dir.Path);
+        HXUnitTestNodeManager.SaveToJson(new OrderedDictionary<string, List<HXUnitTestNodeInfo>>(), "EMPTY", m_dir.Path);
 
-        Assert.Equal(Path.Combine(m_dir, "HXTools", "tmp", "HalvixUnitTestResults_EDIT.json"), path);
+        Assert.Equal(Path.Combine(m_dir.Path, "HXTools", "tmp", "HalvixUnitTestResults_EDIT.json"), path);
         Assert.Equal(["HalvixUnitTestResults_EDIT.json"], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName));
         string text = File.ReadAllText(path);
         Assert.Contains("\n  \"UnitTestInfo\": [", text.ReplaceLineEndings("\n"));
@@ -129,7 +119,7 @@ public sealed class UnitTestHarnessTests : IDisposable
     [Fact]
     public void The_tool_fails_a_test_that_reports_failure_throws_or_never_finishes_and_writes_both_files()
     {
-        using var host = new HeadlessHost(Path.Combine(m_dir, "data"));
+        using var host = new HeadlessHost(Path.Combine(m_dir.Path, "data"));
         var output = new StringWriter();
         var tool = new HXUnitTestTool(new HXUnitTestNodeManager([typeof(OrderingFixture), typeof(MisbehavingFixture)]), output)
         {
@@ -137,7 +127,7 @@ public sealed class UnitTestHarnessTests : IDisposable
         };
         bool booted = false;
 
-        bool passed = tool.Run(host, () => booted = true, m_dir);
+        bool passed = tool.Run(host, () => booted = true, m_dir.Path);
 
         Assert.False(passed);
         Assert.True(booted);
@@ -145,8 +135,8 @@ public sealed class UnitTestHarnessTests : IDisposable
         Assert.Contains("did not finish within 10 frames", tool.Failures[1]);
         Assert.Contains("threw InvalidOperationException: broken on purpose", tool.Failures[2]);
         Assert.Equal(["a1", "a5", "b2", "never", "play"], FixtureLog.Calls);
-        Assert.True(File.Exists(HXUnitTestNodeManager.ResultsPath("EDIT", m_dir)));
-        Assert.True(File.Exists(HXUnitTestNodeManager.ResultsPath("PLAY", m_dir)));
+        Assert.True(File.Exists(HXUnitTestNodeManager.ResultsPath("EDIT", m_dir.Path)));
+        Assert.True(File.Exists(HXUnitTestNodeManager.ResultsPath("PLAY", m_dir.Path)));
         Assert.Contains("3 of 7 in-game tests passed", output.ToString());
     }
 }

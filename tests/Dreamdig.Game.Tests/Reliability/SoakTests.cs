@@ -28,18 +28,9 @@ public sealed class SoakTests : IDisposable
     /// </summary>
     private const int COMPONENT_SLACK = 48;
 
-    private readonly string m_dataDir = Path.Combine(Path.GetTempPath(), "dreamdig-soak", Guid.NewGuid().ToString("N"));
+    private readonly TempDirectory m_dataDir = new("soak");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(m_dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => m_dataDir.Dispose();
 
     [Fact]
     [Trait("Category", "Soak")]
@@ -50,8 +41,7 @@ public sealed class SoakTests : IDisposable
         int visits = PASSES * stages.Length;
         string script = BuildScript(visits, framesPerVisit);
 
-        Directory.CreateDirectory(m_dataDir);
-        HeadlessHost host = GameLauncher.CreateHeadless(m_dataDir, ScriptedInputSource.Parse(script));
+        HeadlessHost host = GameLauncher.CreateHeadless(m_dataDir.Path, ScriptedInputSource.Parse(script));
         try
         {
             PhysicsScene physics = host.Runtime.GetSystem<PhysicsScene>()!;

@@ -12,18 +12,9 @@ public sealed class StageReloadLeakTests : IDisposable
 {
     private const int RESTARTS = 30;
     private const int FRAMES_PER_RESTART = 90;
-    private readonly string m_dataDir = Path.Combine(Path.GetTempPath(), "dreamdig-leak", Guid.NewGuid().ToString("N"));
+    private readonly TempDirectory m_dataDir = new("leak");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(m_dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => m_dataDir.Dispose();
 
     [Fact]
     public void Restarting_a_character_stage_keeps_ignore_pairs_and_live_objects_flat_and_lets_old_characters_go()
@@ -35,8 +26,7 @@ public sealed class StageReloadLeakTests : IDisposable
             int r = i * FRAMES_PER_RESTART;
             script.Append(r).Append(" key R\n").Append(r + 40).Append(" down 0.5 0.5\n").Append(r + 42).Append(" up\n");
         }
-        Directory.CreateDirectory(m_dataDir);
-        HeadlessHost host = GameLauncher.CreateHeadless(m_dataDir, ScriptedInputSource.Parse(script.ToString()));
+        HeadlessHost host = GameLauncher.CreateHeadless(m_dataDir.Path, ScriptedInputSource.Parse(script.ToString()));
         try
         {
             PhysicsScene physics = host.Runtime.GetSystem<PhysicsScene>()!;
