@@ -10,21 +10,14 @@ namespace Dreamdig.Game.Tests.Cameras;
 /// A headless runtime with the camera rig the main scene carries: the real camera with its brain, and the
 /// stage virtual camera moved by a camera controller that is handed a focus every frame.
 /// </summary>
-public abstract class CameraRigFixture : IDisposable
+public abstract class CameraRigFixture : HostedTest
 {
-    private readonly string m_dataDir;
-
-    protected CameraRigFixture()
+    protected CameraRigFixture() : base("camera-tests")
     {
-        DebugLog.EchoToStandardError = false;
-        m_dataDir = Path.Combine(Path.GetTempPath(), "dreamdig-camera-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(m_dataDir);
-        Host = new HeadlessHost(m_dataDir);
+        Host = new HeadlessHost(DataDir);
         Host.Runtime.Screen.Width = 540;
         Host.Runtime.Screen.Height = 960;
     }
-
-    protected HeadlessHost Host { get; }
 
     protected Camera RealCamera { get; private set; } = null!;
 
@@ -67,19 +60,6 @@ public abstract class CameraRigFixture : IDisposable
     protected float VisibleHeight() => -Controller.ZPosition * 2f * MathF.Tan(RealCamera.FieldOfView * Mathf.DEG_TO_RAD * 0.5f);
 
     protected Vector3 CameraPosition => Controller.Transform.Position;
-
-    public void Dispose()
-    {
-        Assert.Empty(Host.Runtime.HookErrors);
-        Host.Dispose();
-        try
-        {
-            Directory.Delete(m_dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
 
     /// <summary>Stands in for the level controller: hands the camera its focus each frame, or nothing.</summary>
     protected sealed class FocusFeeder : Component
