@@ -12,8 +12,9 @@ namespace Dreamdig.Bench;
 /// with cut centres 0.2 apart (the finger's largest gap). Each iteration starts from untouched sand.
 /// FingerCut and DragFrame clip and rebuild the blocks' mesh data; the Scene variants do the same through
 /// the terrain component on a headless engine, so each cut also refills the block meshes and rebuilds their
-/// mesh colliders in the physics world: once per cut, or, as the finger digs, once per frame of five cuts (the
-/// terrain refreshes each changed block once a frame).
+/// mesh colliders in the physics world (read back through the shape count, which brings every collider up to date):
+/// once per cut, or, as the finger digs, once per frame of five cuts (the terrain refreshes each changed block once a
+/// frame). SceneFingerCutFarFromBodies leaves the colliders waiting, as the physics does where no body is near.
 /// BareDifference runs only the clipper, on the very sand polygons and circles those cuts meet, as the yardstick,
 /// in the same run and with the same per-iteration setup; the Ratio column is each cut's cost over it. Tiered
 /// compilation is off, so every iteration runs the same fully optimised code and the ratio is steady.
@@ -86,6 +87,25 @@ public class TerrainCutBenchmarks
             clip.m_clipPosition = centre;
             total += m_terrain.ExecuteClip(clip, ClipType.Difference);
             total += physics.ShapeCount;
+        }
+        return total;
+    }
+
+    /// <summary>
+    /// SceneFingerCut where no body is near, as most digging is: the physics takes each cut's changed blocks but their
+    /// colliders wait until something comes near or looks (here nothing does), so a cut costs the clip and the meshes.
+    /// </summary>
+    [Benchmark(OperationsPerInvoke = CUTS)]
+    public int SceneFingerCutFarFromBodies()
+    {
+        int total = 0;
+        var clip = new CircleClip(Vector2.Zero, RADIUS, SEGMENTS);
+        PhysicsScene physics = PhysicsScene.Current!;
+        foreach (Vector2 centre in m_stroke)
+        {
+            clip.m_clipPosition = centre;
+            total += m_terrain.ExecuteClip(clip, ClipType.Difference);
+            physics.Flush();
         }
         return total;
     }
