@@ -39,6 +39,7 @@ public sealed class DestructibleTerrain : Component
     [NonSerialized] private TerrainGrid? m_grid;
     [NonSerialized] private bool[] m_blockChanged = Array.Empty<bool>();
     [NonSerialized] private readonly List<int> m_changedBlocks = new();
+    [NonSerialized] private readonly List<Vector2> m_strokeCentres = new();
 
     public float CollidersDepth => m_collidersDepth;
 
@@ -84,6 +85,39 @@ public sealed class DestructibleTerrain : Component
     /// latest before the frame is drawn). Returns what <see cref="ExecuteClip"/> returns.
     /// </summary>
     public int Dig(in CircleClip cut) => Cut(cut, ClipType.Difference);
+
+    /// <summary>A finger pressed at world point <paramref name="at"/>: one circle of <paramref name="cuts"/> cut there, as <see cref="Dig"/> cuts.</summary>
+    public StrokeCut DigAt(Vector3 at, in FingerCuts cuts)
+    {
+        Vector2 centre = TerrainPoint(at);
+        return new StrokeCut(centre, Dig(new CircleClip(centre, cuts.Radius, cuts.Segments)));
+    }
+
+    /// <summary>
+    /// A finger moved from world point <paramref name="from"/>, dug up to already, to <paramref name="to"/>: circles cut
+    /// along the way in equal steps no longer than the gap, the last on <paramref name="to"/> (<see cref="TouchStroke"/>),
+    /// each one added to <paramref name="made"/>. False, and nothing cut, while the move is shorter than the minimum.
+    /// </summary>
+    public bool DigStroke(Vector3 from, Vector3 to, in FingerCuts cuts, List<StrokeCut> made)
+    {
+        m_strokeCentres.Clear();
+        if (!TouchStroke.Advance(TerrainPoint(from), TerrainPoint(to), cuts.MinMoveDistance, cuts.MaxMoveGap, m_strokeCentres))
+        {
+            return false;
+        }
+        foreach (Vector2 centre in m_strokeCentres)
+        {
+            made.Add(new StrokeCut(centre, Dig(new CircleClip(centre, cuts.Radius, cuts.Segments))));
+        }
+        return true;
+    }
+
+    /// <summary>Where a world point lies on the slab: its x and y less the slab's position offset.</summary>
+    public Vector2 TerrainPoint(Vector3 world)
+    {
+        Vector2 offset = GetPositionOffset();
+        return new Vector2(world.X - offset.X, world.Y - offset.Y);
+    }
 
     /// <summary>Brings the meshes and colliders of the blocks cut since the last refresh up to date.</summary>
     public void RefreshChangedBlocks()

@@ -14,6 +14,8 @@ namespace Dreamdig.Game.Terrain;
 /// The player's digging: while the primary pointer is held, a circle is cut out of the stage's sand at the
 /// pointer and along its path, so a continuous tunnel opens under it. A press that begins on a tappable control
 /// operates it instead and digs nothing until released. The sand effect plays while cuts bite into sand.
+/// The pointer travels one way: it becomes a world point on the touch plane, the press and each move become a
+/// stroke of world points handed to the terrain, and the terrain hands back the cuts it made, as values.
 /// </summary>
 public sealed class TouchController : Component
 {
@@ -34,7 +36,9 @@ public sealed class TouchController : Component
     [NonSerialized] public float m_vfxTimer;
     [NonSerialized] public bool m_isTouching;
     [NonSerialized] public bool m_drawing;
-    [NonSerialized] private readonly List<Vector2> m_cutCentres = new();
+    /// <summary>The world point the stroke is dug up to (what <see cref="m_previousTouchPoint"/> is on the slab).</summary>
+    [NonSerialized] private Vector3 m_previousWorldPoint;
+    [NonSerialized] private readonly List<StrokeCut> m_strokeCuts = new();
     [NonSerialized] private SoundLoop? m_digSound;
 
     protected override void Update()
@@ -84,41 +88,56 @@ public sealed class TouchController : Component
                 m_drawing = false;
                 return;
             }
-            if (PointerOnTouchPlane(out Vector2 pressPoint))
+            if (PointerOnTouchPlane(out Vector3 pressPoint))
             {
                 BeginStroke(pressPoint);
             }
             m_drawing = true;
         }
-        else if (m_drawing && PointerOnTouchPlane(out Vector2 point))
+        else if (m_drawing && PointerOnTouchPlane(out Vector3 point))
         {
             ContinueStroke(point);
         }
     }
 
-    /// <summary>The press cuts once where it lands.</summary>
-    internal void BeginStroke(Vector2 point)
+    /// <summary>How this finger digs: the circle of each cut and the spacing of cuts along a stroke.</summary>
+    public FingerCuts Cuts => new(ClipRadius, m_sandClipSegmentCount, m_minTouchMoveDistance, m_maxTouchMoveGap);
+
+    /// <summary>The press at world point <paramref name="point"/> on the touch plane: the terrain cuts once where it lands.</summary>
+    internal void BeginStroke(Vector3 point)
     {
-        m_currentTouchPoint = point;
-        m_clipPosition = point;
-        ClipTerrain();
+        m_previousWorldPoint = point;
+        m_currentTouchPoint = ToTerrain(point);
+        m_clipPosition = m_currentTouchPoint;
+        if (m_destructibleTerrain != null)
+        {
+            PlayDigEffects(m_destructibleTerrain.DigAt(point, Cuts));
+        }
         m_previousTouchPoint = m_currentTouchPoint;
     }
 
-    /// <summary>The held pointer moved to <paramref name="point"/>: cut along the way once it has moved far enough.</summary>
-    internal void ContinueStroke(Vector2 point)
+    /// <summary>
+    /// The held pointer moved to world point <paramref name="point"/>: the stroke from the point dug so far is handed to
+    /// the terrain, which cuts along it once it is long enough.
+    /// </summary>
+    internal void ContinueStroke(Vector3 point)
     {
-        m_currentTouchPoint = point;
-        m_cutCentres.Clear();
-        if (!TouchStroke.Advance(m_previousTouchPoint, m_currentTouchPoint, m_minTouchMoveDistance, m_maxTouchMoveGap, m_cutCentres))
+        m_currentTouchPoint = ToTerrain(point);
+        if (m_destructibleTerrain == null)
         {
             return;
         }
-        foreach (Vector2 centre in m_cutCentres)
+        m_strokeCuts.Clear();
+        if (!m_destructibleTerrain.DigStroke(m_previousWorldPoint, point, Cuts, m_strokeCuts))
         {
-            m_clipPosition = centre;
-            ClipTerrain();
+            return;
         }
+        foreach (StrokeCut cut in m_strokeCuts)
+        {
+            m_clipPosition = cut.Centre;
+            PlayDigEffects(cut);
+        }
+        m_previousWorldPoint = point;
         m_previousTouchPoint = m_currentTouchPoint;
     }
 
@@ -142,14 +161,20 @@ public sealed class TouchController : Component
         {
             return;
         }
-        int points = m_destructibleTerrain.Dig(new CircleClip(m_clipPosition, ClipRadius, m_sandClipSegmentCount));
-        if (points <= PRODUCTIVE_CUT_POINTS)
+        Vector2 centre = m_clipPosition;
+        PlayDigEffects(new StrokeCut(centre, m_destructibleTerrain.Dig(new CircleClip(centre, ClipRadius, m_sandClipSegmentCount))));
+    }
+
+    /// <summary>A cut that bit into sand puffs sand where it was made and keeps the dig sound going.</summary>
+    private void PlayDigEffects(StrokeCut cut)
+    {
+        if (cut.Points <= PRODUCTIVE_CUT_POINTS)
         {
             return;
         }
         if (m_sandVFX != null)
         {
-            m_sandVFX.Transform.Position = ClipPosToWorldPos(m_clipPosition);
+            m_sandVFX.Transform.Position = ClipPosToWorldPos(cut.Centre);
             m_sandVFX.StartAll();
         }
         (m_digSound ??= new SoundLoop(GameObject)).Play(s => s.DigLoop);
@@ -194,8 +219,8 @@ public sealed class TouchController : Component
         return true;
     }
 
-    /// <summary>Where the pointer's ray meets the touch plane z = -m_touchPlaneOffset, in terrain coordinates.</summary>
-    private bool PointerOnTouchPlane(out Vector2 point)
+    /// <summary>Where the pointer's ray meets the touch plane z = -m_touchPlaneOffset, in world coordinates.</summary>
+    private bool PointerOnTouchPlane(out Vector3 point)
     {
         point = default;
         Camera? camera = Camera.Main;
@@ -209,12 +234,11 @@ public sealed class TouchController : Component
         {
             return false;
         }
-        Vector3 hit = ray.GetPoint(distance.Value);
-        Vector2 offset = TerrainOffset();
-        point = new Vector2(hit.X - offset.X, hit.Y - offset.Y);
+        point = ray.GetPoint(distance.Value);
         return true;
     }
 
-    private Vector2 TerrainOffset() => m_destructibleTerrain != null ? m_destructibleTerrain.GetPositionOffset() : Vector2.Zero;
+    private Vector2 ToTerrain(Vector3 world) => m_destructibleTerrain != null ? m_destructibleTerrain.TerrainPoint(world) : new Vector2(world.X, world.Y);
 
+    private Vector2 TerrainOffset() => m_destructibleTerrain != null ? m_destructibleTerrain.GetPositionOffset() : Vector2.Zero;
 }

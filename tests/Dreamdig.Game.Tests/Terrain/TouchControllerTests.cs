@@ -59,7 +59,7 @@ public sealed class TouchControllerTests : TerrainTestBase
     {
         DestructibleTerrain terrain = MakeTerrain(columns: 12, rows: 20);
         (TouchController touch, VFXHelper vfx) = MakeController(terrain, 32);
-        touch.BeginStroke(new Vector2(6f, 10f));
+        touch.BeginStroke(new Vector3(6f, 10f, 0f));
         Assert.True(vfx.IsPlaying);
 
         Host.RunFrames(14);
@@ -76,20 +76,48 @@ public sealed class TouchControllerTests : TerrainTestBase
         (TouchController touch, _) = MakeController(terrain, 32);
         var press = new Vector2(6.3f, 10.4f);
 
-        touch.BeginStroke(press);
+        touch.BeginStroke(World(press));
         double afterTap = SandArea(terrain);
-        touch.ContinueStroke(press);
-        touch.ContinueStroke(press + new Vector2(0.05f, 0f));
+        touch.ContinueStroke(World(press));
+        touch.ContinueStroke(World(press + new Vector2(0.05f, 0f)));
 
         Assert.Equal(240 - Area(ClipShapes.Circle(press, 1f, 32)), afterTap, 4);
         Assert.Equal(afterTap, SandArea(terrain), 9);
         Assert.Equal(press, touch.m_previousTouchPoint);
 
-        touch.ContinueStroke(press + new Vector2(0.45f, 0f));
+        touch.ContinueStroke(World(press + new Vector2(0.45f, 0f)));
         Assert.Equal(press + new Vector2(0.45f, 0f), touch.m_previousTouchPoint);
         Assert.Equal(press + new Vector2(0.45f, 0f), touch.m_clipPosition);
         Assert.True(SandArea(terrain) < afterTap);
     }
+
+    [Fact]
+    public void A_stroke_of_world_points_is_cut_where_they_lie_on_a_slab_placed_off_the_origin()
+    {
+        DestructibleTerrain terrain = MakeTerrain(columns: 12, rows: 20, position: new Vector3(-4f, 2f, 0f), epsilonPercent: 0f);
+        (TouchController touch, VFXHelper vfx) = MakeController(terrain, 32);
+        var start = new Vector3(1f, 14f, 0f);
+
+        touch.BeginStroke(start);
+        touch.ContinueStroke(start + new Vector3(0.45f, 0f, 0f));
+
+        // On the slab the press is at (5, 12); the move of 0.45 is cut in three steps, the last on the new point.
+        Assert.Equal(5.45f, touch.m_previousTouchPoint.X, 4);
+        Assert.Equal(12f, touch.m_previousTouchPoint.Y, 4);
+        Assert.Equal(touch.m_previousTouchPoint, touch.m_clipPosition);
+        Assert.Equal(1.45f, vfx.Transform.Position.X, 4);
+        Assert.Equal(14f, vfx.Transform.Position.Y, 4);
+        var expected = new Paths64 { ClipShapes.Circle(new Vector2(5f, 12f), 1f, 32) };
+        foreach (float x in new[] { 5.15f, 5.3f, 5.45f })
+        {
+            expected = Clipper.Union(expected, new Paths64 { ClipShapes.Circle(new Vector2(x, 12f), 1f, 32) }, FillRule.NonZero);
+        }
+        Assert.Equal(240 - Math.Abs(Clipper.Area(expected)) / 1e10, SandArea(terrain), 3);
+        Assert.True(MeshMeasure.PolygonArea(terrain.Grid.Block(5, 12)) < 0.5);
+        Assert.Equal(1.0, MeshMeasure.PolygonArea(terrain.Grid.Block(1, 14)), 9);
+    }
+
+    private static Vector3 World(Vector2 point) => new(point.X, point.Y, 0f);
 
     private static double SandArea(DestructibleTerrain terrain) => terrain.blocks.Sum(b => Clipper.Area(b.Polygons)) / 1e10;
 
