@@ -23,24 +23,14 @@ public sealed class DamagedSaveFuzzTests : IDisposable
     private static readonly string[] BAD_VALUES =
         ["{\"x\":1}", "[1,2]", "true", "false", "null", "NaN", "-Infinity", "\"a\\ud800b\"", "tru", "1e", "\"\\udc00\""];
 
-    private readonly string m_root = Path.Combine(Path.GetTempPath(), "dreamdig-fuzz", Guid.NewGuid().ToString("N"));
+    private readonly TempDirectory m_root = new("fuzz");
 
     public DamagedSaveFuzzTests()
     {
         DebugLog.EchoToStandardError = false;
-        Directory.CreateDirectory(m_root);
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(m_root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => m_root.Dispose();
 
     /// <summary>What one case did to the save, and what must be found after the game saved again.</summary>
     private sealed class Damage
@@ -61,14 +51,14 @@ public sealed class DamagedSaveFuzzTests : IDisposable
     [Trait("Category", "Fuzz")]
     public async Task Every_damaged_save_boots_to_a_playable_stage_and_loses_only_what_was_damaged()
     {
-        string baselineDir = Path.Combine(m_root, "baseline");
+        string baselineDir = Path.Combine(m_root.Path, "baseline");
         Directory.CreateDirectory(baselineDir);
         await BootAndQuit(baselineDir);
         SeedExtras(Path.Combine(baselineDir, PreferenceStore.FILE_NAME));
         byte[] baseline = File.ReadAllBytes(Path.Combine(baselineDir, PreferenceStore.FILE_NAME));
 
         // A clean boot from the baseline shows which entries the game itself changes on every boot.
-        string controlDir = Path.Combine(m_root, "control");
+        string controlDir = Path.Combine(m_root.Path, "control");
         Directory.CreateDirectory(controlDir);
         File.WriteAllBytes(Path.Combine(controlDir, PreferenceStore.FILE_NAME), baseline);
         await BootAndQuit(controlDir);
@@ -82,7 +72,7 @@ public sealed class DamagedSaveFuzzTests : IDisposable
         var failures = new List<string>();
         for (int i = 0; i < CASES && failures.Count < 5; i++)
         {
-            string dir = Path.Combine(m_root, "case" + i);
+            string dir = Path.Combine(m_root.Path, "case" + i);
             Directory.CreateDirectory(dir);
             string prefs = Path.Combine(dir, PreferenceStore.FILE_NAME);
             Damage damage = Apply(random, baseline, prefs);

@@ -7,21 +7,19 @@ namespace Dreamdig.Game.Tests.Flow;
 
 public sealed class BootstrapTests : IDisposable
 {
-    private readonly string m_dataDir;
+    private readonly TempDirectory m_dataDir = new("bootstrap");
     private HeadlessHost m_host;
 
     public BootstrapTests()
     {
         DebugLog.EchoToStandardError = false;
-        m_dataDir = Path.Combine(Path.GetTempPath(), "dreamdig-bootstrap", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(m_dataDir);
-        m_host = new HeadlessHost(m_dataDir);
+        m_host = new HeadlessHost(m_dataDir.Path);
     }
 
     public void Dispose()
     {
         m_host.Dispose();
-        Directory.Delete(m_dataDir, recursive: true);
+        m_dataDir.Dispose();
     }
 
     /// <summary>A flow object that notes, when it wakes, whether the services it relies on were already there.</summary>
@@ -63,13 +61,13 @@ public sealed class BootstrapTests : IDisposable
     {
         m_host.Quit();
         m_host.Dispose();
-        m_host = new HeadlessHost(m_dataDir);
+        m_host = new HeadlessHost(m_dataDir.Path);
     }
 
     /// <summary>The game's own records; the start-up SDK calls kept beside them are counted by their own tests.</summary>
     private string[] AnalyticsEvents() =>
-        File.Exists(Path.Combine(m_dataDir, LocalAnalyticsProvider.FILE_NAME))
-            ? File.ReadAllLines(Path.Combine(m_dataDir, LocalAnalyticsProvider.FILE_NAME))
+        File.Exists(Path.Combine(m_dataDir.Path, LocalAnalyticsProvider.FILE_NAME))
+            ? File.ReadAllLines(Path.Combine(m_dataDir.Path, LocalAnalyticsProvider.FILE_NAME))
                 .Select(line => JsonDocument.Parse(line).RootElement.GetProperty("event").GetString()!)
                 .Where(name => name != SdkCallSchema.EVENT_NAME)
                 .ToArray()
@@ -204,7 +202,7 @@ public sealed class BootstrapTests : IDisposable
         Assert.True(called);
     }
 
-    private string PrefsPath => Path.Combine(m_dataDir, Dreamdig.Engine.Storage.PreferenceStore.FILE_NAME);
+    private string PrefsPath => Path.Combine(m_dataDir.Path, Dreamdig.Engine.Storage.PreferenceStore.FILE_NAME);
 
     /// <summary>The saved file, read back as the stored game sub-module bucket.</summary>
     private SaveDataManager PreferenceFile()
