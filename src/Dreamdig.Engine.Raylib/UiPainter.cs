@@ -122,15 +122,17 @@ public sealed class UiPainter : IDisposable
         }
         GlyphAtlas atlas = m_atlases[(c.Font, AtlasSize(c.Size))];
         Raylib_cs.Color color = SceneDrawer.ToRl(c.Color);
+        // Raylib would draw its own "?" for a character missing from the atlas; ours is the font's stand-in.
+        int codepoint = c.Font.HasGlyph(c.Codepoint) ? c.Codepoint : c.Font.StandIn;
         if (MathF.Abs(c.Rotation) < 0.01f)
         {
-            RL.DrawTextCodepoint(atlas.Font, c.Codepoint, c.Position, c.Size, color);
+            RL.DrawTextCodepoint(atlas.Font, codepoint, c.Position, c.Size, color);
             return;
         }
         Rlgl.PushMatrix();
         Rlgl.Translatef(c.Position.X, c.Position.Y, 0f);
         Rlgl.Rotatef(c.Rotation, 0f, 0f, 1f);
-        RL.DrawTextCodepoint(atlas.Font, c.Codepoint, Vector2.Zero, c.Size, color);
+        RL.DrawTextCodepoint(atlas.Font, codepoint, Vector2.Zero, c.Size, color);
         Rlgl.PopMatrix();
     }
 
@@ -172,7 +174,7 @@ public sealed class UiPainter : IDisposable
             {
                 RL.UnloadFont(atlas.Font);
             }
-            int[] codepoints = atlas.Codepoints.Where(font.HasGlyph).Append('?').Distinct().ToArray();
+            int[] codepoints = atlas.Codepoints.Where(font.HasGlyph).Append(font.StandIn).Append('?').Distinct().ToArray();
             atlas.Font = font.Data != null
                 ? RL.LoadFontFromMemory(".ttf", font.Data, size, codepoints, codepoints.Length)
                 : RL.LoadFontEx(font.FilePath!, size, codepoints, codepoints.Length);

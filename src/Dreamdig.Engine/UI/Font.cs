@@ -6,13 +6,16 @@ namespace Dreamdig.Engine.UI;
 /// A TrueType font's metrics, for laying text out headless exactly as the window draws it. A font size
 /// is the height in pixels from the ascender to the descender line, the convention of the painter's
 /// rasteriser, so glyph boxes line up. A Han, kana or Hangul character the font lacks is measured and
-/// drawn with a system font for its script (<see cref="FontFallback"/>); any other it lacks, as "?".
+/// drawn with a system font for its script (<see cref="FontFallback"/>); any other it lacks (or one of those
+/// scripts with no system font) as an empty box, the usual sign of a missing glyph.
 /// The default font is the game's bundled Fonts/DejaVuSans.ttf.
 /// </summary>
 public sealed class Font
 {
     public const string DEFAULT_FILE = "Fonts/DejaVuSans.ttf";
-    private const int FALLBACK = '?';
+    /// <summary>What stands in for a character no font draws: an empty box (U+25A1), or "?" in a font without one.</summary>
+    public const int MISSING_GLYPH = 0x25A1;
+    private const int LAST_RESORT = '?';
 
     private static readonly Dictionary<string, Font> s_loaded = new(StringComparer.Ordinal);
     private static Font? s_approximate;
@@ -107,6 +110,9 @@ public sealed class Font
 
     public bool HasGlyph(int codepoint) => m_metrics == null ? codepoint is >= 32 and < 127 : m_metrics.Has(codepoint);
 
+    /// <summary>The character this font draws for one it lacks.</summary>
+    public int StandIn => m_metrics == null || m_metrics.Has(MISSING_GLYPH) ? MISSING_GLYPH : LAST_RESORT;
+
     /// <summary>Every character the font maps.</summary>
     public IEnumerable<int> Codepoints => m_metrics?.Codepoints ?? Enumerable.Range(32, 95);
 
@@ -121,7 +127,7 @@ public sealed class Font
         {
             return other.Advance(codepoint, size);
         }
-        if (!m_metrics.TryAdvance(codepoint, out ushort advance) && !m_metrics.TryAdvance(FALLBACK, out advance))
+        if (!m_metrics.TryAdvance(codepoint, out ushort advance) && !m_metrics.TryAdvance(StandIn, out advance))
         {
             advance = m_metrics.MissingAdvance;
         }

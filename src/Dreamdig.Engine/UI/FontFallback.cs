@@ -7,7 +7,7 @@ namespace Dreamdig.Engine.UI;
 /// Finds a system font for the characters the bundled font lacks (Han, kana and Hangul names): asks
 /// fontconfig where it is there, else looks in the usual font folders of Linux, Windows and macOS. A
 /// font collection (.ttc) gives its first font. Each script is looked for once a process; a script no
-/// font covers is logged once a run, and its characters draw as the bundled font's "?".
+/// font covers is logged once a run, and its characters draw as empty boxes.
 /// </summary>
 public static class FontFallback
 {
@@ -231,7 +231,7 @@ public static class FontFallback
                 return;
             }
         }
-        DebugLog.LogWarning($"no font on this system draws {script} text: those characters show as \"?\" in the bundled font");
+        DebugLog.LogWarning($"no font on this system draws {script} text: those characters show as empty boxes");
     }
 
     private static readonly HashSet<FontScript> s_loggedWithoutRuntime = [];

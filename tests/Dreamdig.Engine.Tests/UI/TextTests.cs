@@ -31,9 +31,14 @@ public sealed class TextTests : UiTestBase
         Assert.Equal(2f * font.MeasureWidth("W", 20), font.MeasureWidth("WW", 20), 4);
         Assert.Equal(2f * font.MeasureWidth("Hello", 20), font.MeasureWidth("Hello", 40), 4);
         Assert.True(font.MeasureWidth("i", 20) < font.MeasureWidth("W", 20));
-        // A character it lacks is measured by the font that draws it: a system CJK font, else the bundled "?".
+        // A character it lacks is measured by the font that draws it: a system CJK font, else the bundled box.
         Font cjk = font.FontFor(0x4E2D);
-        Assert.Equal(cjk == font ? font.Advance('?', 20) : cjk.Advance(0x4E2D, 20), font.Advance(0x4E2D, 20));
+        Assert.Equal(cjk == font ? font.Advance(Font.MISSING_GLYPH, 20) : cjk.Advance(0x4E2D, 20), font.Advance(0x4E2D, 20));
+        // A character of a script with no fallback (Myanmar) stands as the box, not as "?".
+        Assert.False(font.HasGlyph(0x1000));
+        Assert.Equal(Font.MISSING_GLYPH, font.StandIn);
+        Assert.Equal(font.Advance(Font.MISSING_GLYPH, 20), font.Advance(0x1000, 20));
+        Assert.NotEqual(font.Advance('?', 20), font.Advance(0x1000, 20));
         Assert.InRange(font.Ascent(100), 70f, 90f);
         Assert.InRange(font.LineHeight(100), 100f, 125f);
     }
