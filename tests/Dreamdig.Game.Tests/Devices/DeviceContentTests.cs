@@ -15,8 +15,8 @@ public sealed class DeviceContentTests : DevicesTestBase
     [InlineData("""{ "template": "Prefabs/Devices/Fan", "name": "Blower", "overrides": { "Fan": { "m_fanVolume": { "ref": "nowhere" } } } }""", "Blower", "m_fanVolume", "no object or component with id 'nowhere'")]
     public void A_malformed_device_field_is_refused_naming_the_file_object_and_field(string device, string objectName, string field, string reason)
     {
-        string file = Path.Combine(Path.GetTempPath(), "dreamdig-device-content", Guid.NewGuid().ToString("N"), "Broken.json");
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        using var folder = new TempDirectory("device-content");
+        string file = Path.Combine(folder.Path, "Broken.json");
         File.WriteAllText(file, $$"""{ "objects": [ { "name": "Stage", "children": [ {{device}} ] } ] }""");
 
         var e = Assert.Throws<ContentException>(() => ContentLoader.PopulateScene(file, new Scene("Broken", 0)));

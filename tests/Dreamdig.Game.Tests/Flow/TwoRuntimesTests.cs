@@ -10,7 +10,7 @@ namespace Dreamdig.Game.Tests.Flow;
 /// <summary>Two games in one process: each runtime has its own stage, physics, singletons, hubs and caches.</summary>
 public sealed class TwoRuntimesTests : IDisposable
 {
-    private readonly string m_root = Path.Combine(Path.GetTempPath(), "dreamdig-two-runtimes", Guid.NewGuid().ToString("N"));
+    private readonly TempDirectory m_root = new("two-runtimes");
     private readonly ManualInput m_inputA = new();
     private readonly ManualInput m_inputB = new();
     private readonly HeadlessHost m_a;
@@ -19,8 +19,8 @@ public sealed class TwoRuntimesTests : IDisposable
     public TwoRuntimesTests()
     {
         DebugLog.EchoToStandardError = false;
-        m_a = GameLauncher.CreateHeadless(Path.Combine(m_root, "a"), m_inputA);
-        m_b = GameLauncher.CreateHeadless(Path.Combine(m_root, "b"), m_inputB);
+        m_a = GameLauncher.CreateHeadless(Path.Combine(m_root.Path, "a"), m_inputA);
+        m_b = GameLauncher.CreateHeadless(Path.Combine(m_root.Path, "b"), m_inputB);
     }
 
     public void Dispose()
@@ -31,7 +31,7 @@ public sealed class TwoRuntimesTests : IDisposable
             Assert.Empty(host.Runtime.HookErrors);
             host.Dispose();
         }
-        Directory.Delete(m_root, recursive: true);
+        m_root.Dispose();
     }
 
     /// <summary>Runs <paramref name="host"/>'s game to its first stage's play screen.</summary>
