@@ -81,6 +81,20 @@ public sealed class WidgetTests : UtilHostFixture
     }
 
     [Fact]
+    public void A_running_clock_writes_its_text_only_when_the_shown_second_changes()
+    {
+        TimerWidget timer = Timer(new List<string>());
+        timer.StartTimer();
+        Host.RunFrame();
+        string shown = timer.m_display!.text;
+
+        Host.RunFrames(40);
+        Assert.Same(shown, timer.m_display.text);
+        Host.RunFrames(30);
+        Assert.Equal("00:01", timer.m_display.text);
+    }
+
+    [Fact]
     public void Two_fingers_without_multi_touch_count_as_the_first_alone()
     {
         var go = new GameObject("Area");

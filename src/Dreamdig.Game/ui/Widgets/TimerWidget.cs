@@ -33,6 +33,9 @@ public sealed class TimerWidget : Component
     private bool m_countDown;
     private float m_time;
     private int m_lastSecond = -1;
+    // The shown text only changes with the whole second; formatting it every frame would make garbage each frame.
+    private int m_shownSecond = int.MinValue;
+    private Text? m_shownOn;
     private Action? m_countDownFinishedCallback;
 
     /// <summary>The whole second at which the last timed action of any timer fired, kept for the running game.</summary>
@@ -96,9 +99,11 @@ public sealed class TimerWidget : Component
             m_timer += Time.DeltaTime;
         }
         int s = (int)MathF.Floor(m_timer);
-        if (m_display != null)
+        if (m_display != null && (s != m_shownSecond || m_display != m_shownOn))
         {
             m_display.text = FormatTime(m_timer, m_displayFormat);
+            m_shownSecond = s;
+            m_shownOn = m_display;
         }
         if (s != m_lastSecond && m_timeActions.Count > 0 && m_timeActions[0].time >= s)
         {
