@@ -101,7 +101,7 @@ public sealed class CameraBrain : Component
         float t = m_blendDuration <= 0f ? 1f : Mathf.Clamp01(m_blendElapsed / m_blendDuration);
         // Ease in and out so the view neither lurches away nor stops dead.
         float w = t * t * (3f - 2f * t);
-        output.Transform.Position = Vector3.Lerp(m_fromPosition, to.Position, w);
+        output.Transform.Position = FusedMath.Lerp(m_fromPosition, to.Position, w);
         output.Transform.Rotation = Quaternion.Slerp(m_fromRotation, to.Rotation, w);
         output.FieldOfView = Mathf.LerpUnclamped(m_fromFieldOfView, target.Lens.FieldOfView, w);
         output.NearClipPlane = Mathf.LerpUnclamped(m_fromNear, target.Lens.NearClipPlane, w);

@@ -105,7 +105,7 @@ public static class Quat
 
     public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, Math.Clamp(t, 0f, 1f));
 
-    public static Quaternion Lerp(Quaternion a, Quaternion b, float t) => Quaternion.Normalize(Quaternion.Lerp(a, b, Math.Clamp(t, 0f, 1f)));
+    public static Quaternion Lerp(Quaternion a, Quaternion b, float t) => Quaternion.Normalize(FusedMath.Lerp(a, b, Math.Clamp(t, 0f, 1f)));
 
     public static Quaternion AngleAxis(float degrees, Vector3 axis) => Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Mathf.DEG_TO_RAD);
 

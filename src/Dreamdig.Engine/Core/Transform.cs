@@ -270,7 +270,7 @@ public sealed class Transform
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorldMatrix, out Matrix4x4 inv);
+            FusedMath.Invert(LocalToWorldMatrix, out Matrix4x4 inv);
             return inv;
         }
     }
@@ -287,9 +287,9 @@ public sealed class Transform
         Rotation = rotation;
     }
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+    public Vector3 TransformPoint(Vector3 local) => FusedMath.Transform(local, LocalToWorldMatrix);
 
-    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
+    public Vector3 InverseTransformPoint(Vector3 world) => FusedMath.Transform(world, WorldToLocalMatrix);
 
     /// <summary>Rotates a direction into world space, ignoring scale.</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
@@ -297,9 +297,9 @@ public sealed class Transform
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     /// <summary>Transforms a vector by rotation and scale, without translation.</summary>
-    public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorldMatrix);
+    public Vector3 TransformVector(Vector3 local) => FusedMath.TransformNormal(local, LocalToWorldMatrix);
 
-    public Vector3 InverseTransformVector(Vector3 world) => Vector3.TransformNormal(world, WorldToLocalMatrix);
+    public Vector3 InverseTransformVector(Vector3 world) => FusedMath.TransformNormal(world, WorldToLocalMatrix);
 
     public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
 
@@ -346,7 +346,8 @@ public sealed class Transform
         {
             return;
         }
-        Matrix4x4 local = Matrix4x4.CreateScale(m_localScale) * Matrix4x4.CreateFromQuaternion(m_localRotation) * Matrix4x4.CreateTranslation(m_localPosition);
+        Matrix4x4 local = FusedMath.Multiply(FusedMath.Multiply(Matrix4x4.CreateScale(m_localScale), Matrix4x4.CreateFromQuaternion(m_localRotation)),
+            Matrix4x4.CreateTranslation(m_localPosition));
         if (m_parent == null)
         {
             m_localToWorld = local;
@@ -354,7 +355,7 @@ public sealed class Transform
         }
         else
         {
-            m_localToWorld = local * m_parent.LocalToWorldMatrix;
+            m_localToWorld = FusedMath.Multiply(local, m_parent.LocalToWorldMatrix);
             m_worldRotation = Quaternion.Normalize(m_parent.Rotation * m_localRotation);
         }
         m_dirty = false;

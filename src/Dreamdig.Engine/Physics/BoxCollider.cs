@@ -33,7 +33,7 @@ public sealed class BoxCollider : Collider
     {
         Vector3 size = Vector3.Max(m_size * Vector3.Abs(scale), new Vector3(ColliderGeometry.MIN_EXTENT));
         var box = new BoxShape(size.X, size.Y, size.Z);
-        shapes.Add(Place(box, Matrix4x4.CreateTranslation(m_center * scale) * toBody));
+        shapes.Add(Place(box, FusedMath.Multiply(Matrix4x4.CreateTranslation(m_center * scale), toBody)));
     }
 
     internal override void AppendWireframe(List<DebugLine> lines, in Matrix4x4 toWorld, Vector3 scale, Color color)

@@ -255,7 +255,7 @@ internal sealed class CableSpan
             float piece = Vector3.Distance(path[i - 1], path[i]);
             if (distance <= piece && piece > 0f)
             {
-                return Vector3.Lerp(path[i - 1], path[i], distance / piece);
+                return FusedMath.Lerp(path[i - 1], path[i], distance / piece);
             }
             distance -= piece;
         }

@@ -81,9 +81,9 @@ public sealed class CapsuleCollider : Collider
     internal override void BuildShapes(List<RigidBodyShape> shapes, in Matrix4x4 toBody, Vector3 scale, bool dynamicBody)
     {
         (float r, float length) = Scaled(scale);
-        Matrix4x4 local = AxisRotation() * Matrix4x4.CreateTranslation(m_center * scale);
+        Matrix4x4 local = FusedMath.Multiply(AxisRotation(), Matrix4x4.CreateTranslation(m_center * scale));
         RigidBodyShape shape = length < ColliderGeometry.MIN_EXTENT ? new SphereShape(r) : new CapsuleShape(r, length);
-        shapes.Add(Place(shape, local * toBody));
+        shapes.Add(Place(shape, FusedMath.Multiply(local, toBody)));
     }
 
     internal override void AppendWireframe(List<DebugLine> lines, in Matrix4x4 toWorld, Vector3 scale, Color color)

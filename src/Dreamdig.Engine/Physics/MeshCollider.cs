@@ -209,7 +209,7 @@ public sealed class MeshCollider : Collider
         Matrix4x4 m = toBody;
         for (int i = 0; i < source.Length; i++)
         {
-            vertices[i] = Vector3.Transform(source[i] * scale, m).ToJitter();
+            vertices[i] = FusedMath.Transform(source[i] * scale, m).ToJitter();
         }
         return vertices;
     }

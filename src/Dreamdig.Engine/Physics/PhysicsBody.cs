@@ -164,7 +164,7 @@ internal sealed class PhysicsBody
             collider.m_builtVersion = collider.Transform.Version;
             HasChildColliders |= collider.Transform != Transform;
             collider.m_shapes.Clear();
-            collider.BuildShapes(collider.m_shapes, pose * shift, scale, dynamic);
+            collider.BuildShapes(collider.m_shapes, FusedMath.Multiply(pose, shift), scale, dynamic);
             foreach (RigidBodyShape shape in collider.m_shapes)
             {
                 m_allShapes.Add(shape);
@@ -273,7 +273,7 @@ internal sealed class PhysicsBody
             Matrix4x4 toWorld = Transform.LocalToWorldMatrix;
             foreach (Vector3 vertex in mesh.VertexSpan)
             {
-                JVector p = Vector3.Transform(vertex, toWorld).ToJitter();
+                JVector p = FusedMath.Transform(vertex, toWorld).ToJitter();
                 JBoundingBox.AddPointInPlace(ref region, p);
             }
         }

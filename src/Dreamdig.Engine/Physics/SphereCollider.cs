@@ -34,7 +34,7 @@ public sealed class SphereCollider : Collider
     internal override void BuildShapes(List<RigidBodyShape> shapes, in Matrix4x4 toBody, Vector3 scale, bool dynamicBody)
     {
         var sphere = new SphereShape(ScaledRadius(scale));
-        shapes.Add(Place(sphere, Matrix4x4.CreateTranslation(m_center * scale) * toBody));
+        shapes.Add(Place(sphere, FusedMath.Multiply(Matrix4x4.CreateTranslation(m_center * scale), toBody)));
     }
 
     internal override void AppendWireframe(List<DebugLine> lines, in Matrix4x4 toWorld, Vector3 scale, Color color)

@@ -89,8 +89,8 @@ public sealed class Camera : Component
     {
         get
         {
-            Matrix4x4 cameraToWorld = Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
-            Matrix4x4.Invert(cameraToWorld, out Matrix4x4 worldToCamera);
+            Matrix4x4 cameraToWorld = FusedMath.Multiply(Matrix4x4.CreateFromQuaternion(Transform.Rotation), Matrix4x4.CreateTranslation(Transform.Position));
+            FusedMath.Invert(cameraToWorld, out Matrix4x4 worldToCamera);
             return worldToCamera;
         }
     }
@@ -121,7 +121,7 @@ public sealed class Camera : Component
 
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
-        Vector3 local = Vector3.Transform(world, WorldToCameraMatrix);
+        Vector3 local = FusedMath.Transform(world, WorldToCameraMatrix);
         // A point level with the camera has no projection; keep it finite and let z tell callers where it is.
         float depth = MathF.Abs(local.Z) < 1e-6f ? 1e-6f : local.Z;
         float ndcX = local.X / (depth * TanHalfFov * Aspect);

@@ -197,7 +197,7 @@ public sealed class StageSolution
                 int steps = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(from, to) / STROKE_STEP));
                 for (int s = 1; s <= steps; s++)
                 {
-                    Add(++frame, SolutionEventKind.MOVE, Vector2.Lerp(from, to, s / (float)steps), line);
+                    Add(++frame, SolutionEventKind.MOVE, FusedMath.Lerp(from, to, s / (float)steps), line);
                 }
                 from = to;
             }

@@ -112,7 +112,7 @@ public static partial class CoroutineUtils
             {
                 e = Mathf.Clamp01(e);
             }
-            Quaternion q = Quaternion.Normalize(Quaternion.Lerp(start, end, e));
+            Quaternion q = Quaternion.Normalize(FusedMath.Lerp(start, end, e));
             SetRotation(transform, isLocal, q);
             onValueChanged?.Invoke(NormalizedEuler(q));
             yield return null;

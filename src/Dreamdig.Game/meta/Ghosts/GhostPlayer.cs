@@ -120,7 +120,7 @@ public sealed class GhostPlayer : Component
             metadata = frames[i].metadata;
         }
 
-        Quaternion rotation = Quaternion.Normalize(Quaternion.Lerp(a.rotation, b.rotation, frac));
+        Quaternion rotation = Quaternion.Normalize(FusedMath.Lerp(a.rotation, b.rotation, frac));
         Vector3 position = a.position + frac * (b.position - a.position);
         if (m_time < m_lerpTime)
         {
