@@ -51,7 +51,7 @@ public struct Bounds : IEquatable<Bounds>
     /// <summary>The world box around this local box carried through <paramref name="localToWorld"/>.</summary>
     public readonly Bounds Transformed(in Matrix4x4 localToWorld)
     {
-        Vector3 center = Vector3.Transform(Center, localToWorld);
+        Vector3 center = FusedMath.Transform(Center, localToWorld);
         Vector3 e = Extents;
         // Each world half-extent is the sum of the absolute matrix entries times the local extents.
         var worldExtents = new Vector3(

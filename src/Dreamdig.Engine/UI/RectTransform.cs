@@ -155,10 +155,10 @@ public sealed class RectTransform : Component
         Apply();
         Rect r = Rect;
         Matrix4x4 m = Transform.LocalToWorldMatrix;
-        corners[0] = Vector3.Transform(new Vector3(r.XMin, r.YMin, 0), m);
-        corners[1] = Vector3.Transform(new Vector3(r.XMin, r.YMax, 0), m);
-        corners[2] = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m);
-        corners[3] = Vector3.Transform(new Vector3(r.XMax, r.YMin, 0), m);
+        corners[0] = FusedMath.Transform(new Vector3(r.XMin, r.YMin, 0), m);
+        corners[1] = FusedMath.Transform(new Vector3(r.XMin, r.YMax, 0), m);
+        corners[2] = FusedMath.Transform(new Vector3(r.XMax, r.YMax, 0), m);
+        corners[3] = FusedMath.Transform(new Vector3(r.XMax, r.YMin, 0), m);
     }
 
     /// <summary>A screen point (pixels, bottom-left origin) in this element's local space.</summary>

@@ -247,11 +247,11 @@ public sealed class UiSystem : IEngineSystem
 
     private static bool Contains(in Target target, Vector2 screen)
     {
-        if (!Matrix4x4.Invert(target.World, out Matrix4x4 inverse))
+        if (!FusedMath.Invert(target.World, out Matrix4x4 inverse))
         {
             return false;
         }
-        Vector3 local = Vector3.Transform(new Vector3(screen, 0f), inverse);
+        Vector3 local = FusedMath.Transform(new Vector3(screen, 0f), inverse);
         return target.Rect.Contains(new Vector2(local.X, local.Y));
     }
 
