@@ -5,16 +5,21 @@ namespace Dreamdig.Engine.InputSystem;
 
 /// <summary>
 /// Passes another source's input through and writes it down as an input script, one line per change:
-/// the pointer going down, moving while held and going up, and each key as it goes down. Played back
-/// through <see cref="ScriptedInputSource"/> at the same screen size, it gives every frame the same
-/// pointer and key presses to the bit (fractions are written in full). How long a key is held is not
-/// kept: a held key replays as a tap on the frame it went down.
+/// the pointer going down, moving while held and going up, a key held going down and up, and a key
+/// pressed and let go between two frames as a tap. Played back through <see cref="ScriptedInputSource"/>
+/// at the same screen size, it gives every frame the same pointer and keys to the bit (fractions are
+/// written in full).
 /// </summary>
 public class RecordingInputSource : IInputSource, IDisposable
 {
+    private static readonly KeyCode[] s_keys = Enum.GetValues<KeyCode>();
     private readonly IInputSource m_inner;
     private readonly TextWriter m_writer;
     private readonly HashSet<KeyCode> m_heldBefore = new();
+    // Keys and the pointer whose going down was written: a press that began before the recording did
+    // (before play, for a solution) is not let go in it either, so every release has its press.
+    private readonly HashSet<KeyCode> m_downWritten = new();
+    private bool m_pointerDownWritten;
     private readonly List<HeldFinger> m_fingersBefore = new();
     private bool m_wasHeld;
     private Vector2 m_lastPosition;
@@ -66,22 +71,35 @@ public class RecordingInputSource : IInputSource, IDisposable
         if (frame.PointerHeld && !m_wasHeld)
         {
             WriteLine($"{at} down {PointText(frame.PointerPosition, width, height)}");
+            m_pointerDownWritten = true;
         }
-        else if (m_wasHeld && frame.PointerPosition != m_lastPosition)
+        else if (m_pointerDownWritten && m_wasHeld && frame.PointerPosition != m_lastPosition)
         {
             WriteLine($"{at} move {PointText(frame.PointerPosition, width, height)}");
         }
-        if (!frame.PointerHeld && m_wasHeld)
+        if (!frame.PointerHeld && m_wasHeld && m_pointerDownWritten)
         {
             WriteLine($"{at} up");
+            m_pointerDownWritten = false;
         }
         if (RecordsExtraFingers)
         {
             WriteExtraFingers(at, width, height, frame);
         }
-        foreach (KeyCode key in Enum.GetValues<KeyCode>())
+        foreach (KeyCode key in s_keys)
         {
-            if (frame.KeysTapped.Contains(key) || (frame.KeysHeld.Contains(key) && !m_heldBefore.Contains(key)))
+            bool held = frame.KeysHeld.Contains(key);
+            bool heldBefore = m_heldBefore.Contains(key);
+            if (held && !heldBefore)
+            {
+                WriteLine($"{at} keydown {key}");
+                m_downWritten.Add(key);
+            }
+            else if (!held && heldBefore && m_downWritten.Remove(key))
+            {
+                WriteLine($"{at} keyup {key}");
+            }
+            if (!held && frame.KeysTapped.Contains(key))
             {
                 WriteLine($"{at} key {key}");
             }

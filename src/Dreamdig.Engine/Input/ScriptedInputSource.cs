@@ -8,6 +8,8 @@ namespace Dreamdig.Engine.InputSystem;
 /// Replays an input script: one event per line, "# comments" allowed —
 /// "&lt;frame&gt; down &lt;x&gt; &lt;y&gt;", "&lt;frame&gt; move &lt;x&gt; &lt;y&gt;", "&lt;frame&gt; up", "&lt;frame&gt; key &lt;KeyName&gt;" —
 /// with x, y as fractions of the screen, (0, 0) at the top left, and frame 1 the first frame.
+/// "key" taps a key (down and up within the frame); "keydown &lt;KeyName&gt;" holds one from that frame until
+/// its "keyup &lt;KeyName&gt;", so a key held for a while replays as held.
 /// Those lines move the primary pointer; "&lt;frame&gt; finger &lt;n&gt; down|move|up ..." moves another finger
 /// (n from 1 to <see cref="InputFrame.MAX_FINGER"/>; finger 0 is the primary pointer), so two fingers can be held at once.
 /// </summary>
@@ -17,6 +19,7 @@ public sealed class ScriptedInputSource : IInputSource
     // Where each finger other than the primary pointer is while held, by finger number; null while up.
     private readonly (double X, double Y)?[] m_fingers = new (double, double)?[InputFrame.MAX_FINGER + 1];
     private int m_next;
+    private readonly HashSet<KeyCode> m_keysHeld = new();
     private bool m_held;
     private double m_x;
     private double m_y;
@@ -27,6 +30,8 @@ public sealed class ScriptedInputSource : IInputSource
         MOVE,
         UP,
         KEY,
+        KEY_DOWN,
+        KEY_UP,
     }
 
     // Fractions stay in double so a recorded pixel position comes back to the same float exactly.
@@ -42,6 +47,7 @@ public sealed class ScriptedInputSource : IInputSource
     public static ScriptedInputSource Parse(string text, string sourceName = "input script")
     {
         var events = new List<InputEvent>();
+        var held = new HashSet<KeyCode>();
         string[] lines = text.Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
@@ -74,7 +80,7 @@ public sealed class ScriptedInputSource : IInputSource
                     throw new InputScriptException(sourceName, lineNo, $"'finger' takes a finger number from 0 to {InputFrame.MAX_FINGER} and then down, move or up");
                 }
                 verb = 3;
-                if (parts[3] == "key")
+                if (parts[3] is "key" or "keydown" or "keyup")
                 {
                     throw new InputScriptException(sourceName, lineNo, "a key is not pressed by a finger");
                 }
@@ -107,8 +113,21 @@ public sealed class ScriptedInputSource : IInputSource
                     }
                     events.Add(new InputEvent(frame, Kind.KEY, 0, 0, key, 0));
                     break;
+                case "keydown":
+                case "keyup":
+                    if (parts.Length != 3 || !Enum.TryParse(parts[2], ignoreCase: false, out KeyCode heldKey) || heldKey == KeyCode.None)
+                    {
+                        throw new InputScriptException(sourceName, lineNo, $"unknown key '{(parts.Length > 2 ? parts[2] : "")}'");
+                    }
+                    bool down = parts[1] == "keydown";
+                    if (down ? !held.Add(heldKey) : !held.Remove(heldKey))
+                    {
+                        throw new InputScriptException(sourceName, lineNo, down ? $"{heldKey} is already held" : $"'keyup' of {heldKey}, which is not held");
+                    }
+                    events.Add(new InputEvent(frame, down ? Kind.KEY_DOWN : Kind.KEY_UP, 0, 0, heldKey, 0));
+                    break;
                 default:
-                    throw new InputScriptException(sourceName, lineNo, $"unknown event '{parts[verb]}' (expected down, move, up or key)");
+                    throw new InputScriptException(sourceName, lineNo, $"unknown event '{parts[verb]}' (expected down, move, up, key, keydown or keyup)");
             }
         }
         return new ScriptedInputSource(events);
@@ -123,6 +142,14 @@ public sealed class ScriptedInputSource : IInputSource
             if (e.Kind == Kind.KEY)
             {
                 frame.KeysTapped.Add(e.Key);
+            }
+            else if (e.Kind == Kind.KEY_DOWN)
+            {
+                m_keysHeld.Add(e.Key);
+            }
+            else if (e.Kind == Kind.KEY_UP)
+            {
+                m_keysHeld.Remove(e.Key);
             }
             else if (e.Finger == 0)
             {
@@ -143,6 +170,7 @@ public sealed class ScriptedInputSource : IInputSource
                 m_fingers[e.Finger] = (e.X, e.Y);
             }
         }
+        frame.KeysHeld.UnionWith(m_keysHeld);
         frame.PointerHeld = m_held;
         frame.PointerPosition = Pixels(m_x, m_y, screenWidth, screenHeight);
         for (int id = 1; id <= InputFrame.MAX_FINGER; id++)

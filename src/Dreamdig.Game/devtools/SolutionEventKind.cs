@@ -10,4 +10,6 @@ public enum SolutionEventKind
     STICK_DOWN,
     /// <summary>The held joystick pushed to a point in stick units: -1 to 1 each way, y up.</summary>
     STICK_MOVE,
+    KEY_DOWN,
+    KEY_UP,
 }

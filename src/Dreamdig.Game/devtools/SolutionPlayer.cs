@@ -15,6 +15,7 @@ namespace Dreamdig.Game.DevTools;
 public sealed class SolutionPlayer : IInputSource
 {
     private readonly StageSolution m_solution;
+    private readonly HashSet<KeyCode> m_keysHeld = new();
     private int m_next;
     private int m_startFrame = -1;
     private bool m_held;
@@ -78,8 +79,15 @@ public sealed class SolutionPlayer : IInputSource
                 case SolutionEventKind.KEY:
                     frame.KeysTapped.Add(e.Key);
                     break;
+                case SolutionEventKind.KEY_DOWN:
+                    m_keysHeld.Add(e.Key);
+                    break;
+                case SolutionEventKind.KEY_UP:
+                    m_keysHeld.Remove(e.Key);
+                    break;
             }
         }
+        frame.KeysHeld.UnionWith(m_keysHeld);
         frame.PointerHeld = m_held;
         if (m_held)
         {

@@ -16,6 +16,8 @@ namespace Dreamdig.Game.DevTools;
 /// 240 key A                         tap a key
 /// 300 joystick 40 -1 0.5 60 0 -1    press the stage's joystick; push it to (-1, 0.5) for 40 frames, then
 ///                                   to (0, -1) for 60, and let go (stick units: -1 to 1 each way, y up)
+/// 300 keydown Up / 390 keyup Up     hold a key from one frame to another, as the recorder writes it
+/// 300 hold Up 90                    the same: hold it down for 90 frames
 /// </code>
 /// Frames count from 1, the first frame of play; x, y are world units on the slab's face (z = 0).
 /// </summary>
@@ -46,8 +48,8 @@ public sealed class StageSolution
 
     public IReadOnlyList<SolutionEvent> Events { get; }
 
-    /// <summary>How many strokes, taps and key presses the solution makes.</summary>
-    public int ActionCount => Events.Count == 0 ? 0 : Events[^1].Action + 1;
+    /// <summary>How many strokes, taps and key presses (a held key is one) the solution makes.</summary>
+    public int ActionCount => Events.Count == 0 ? 0 : Events.Max(e => e.Action) + 1;
 
     /// <summary>The frame of play of the last input.</summary>
     public int LastFrame => Events.Count == 0 ? 0 : Events[^1].Frame;
@@ -98,7 +100,7 @@ public sealed class StageSolution
         return new StageSolution(file, stage, stageLine, reader.Finish(stageLine));
     }
 
-    /// <summary>The same solution less its last stroke, tap or key press.</summary>
+    /// <summary>The same solution less the stroke, tap or key press that begins last (a held key's release goes with it).</summary>
     public StageSolution WithoutLastAction()
     {
         int last = ActionCount - 1;
@@ -110,6 +112,8 @@ public sealed class StageSolution
     {
         private readonly string m_file;
         private readonly List<SolutionEvent> m_events = new();
+        // The keys held down, each with the action its going down began and the line that pressed it.
+        private readonly Dictionary<KeyCode, (int Action, int Line)> m_keysHeld = new();
         private int m_action = -1;
         private bool m_held;
         private int m_downLine;
@@ -155,18 +159,28 @@ public sealed class StageSolution
                     break;
                 case "key":
                     Expect(parts, 3, line, "'key' takes one key name");
-                    if (!Enum.TryParse(parts[2], ignoreCase: false, out KeyCode key) || key == KeyCode.None)
+                    m_events.Add(new SolutionEvent(frame, SolutionEventKind.KEY, Vector2.Zero, Key(parts[2], line), KeyAction(), line));
+                    break;
+                case "keydown":
+                    Expect(parts, 3, line, "'keydown' takes one key name");
+                    KeyDown(frame, Key(parts[2], line), line);
+                    break;
+                case "keyup":
+                    Expect(parts, 3, line, "'keyup' takes one key name");
+                    KeyUp(frame, Key(parts[2], line), line);
+                    break;
+                case "hold":
+                    Expect(parts, 4, line, "'hold' takes a key name and a number of frames");
+                    if (!int.TryParse(parts[3], NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
                     {
-                        throw Fault(line, $"unknown key '{parts[2]}'");
+                        throw Fault(line, $"'hold' takes a number of frames of 1 or more, found '{parts[3]}'");
                     }
-                    if (!m_held)
-                    {
-                        m_action++;
-                    }
-                    m_events.Add(new SolutionEvent(frame, SolutionEventKind.KEY, Vector2.Zero, key, m_action, line));
+                    KeyCode heldKey = Key(parts[2], line);
+                    KeyDown(frame, heldKey, line);
+                    KeyUp(frame + frames, heldKey, line);
                     break;
                 default:
-                    throw Fault(line, $"unknown input '{verb}' (expected stroke, down, move, up, tap, key or joystick)");
+                    throw Fault(line, $"unknown input '{verb}' (expected stroke, down, move, up, tap, key, keydown, keyup, hold or joystick)");
             }
         }
 
@@ -175,6 +189,10 @@ public sealed class StageSolution
             if (m_held)
             {
                 throw Fault(m_downLine, "the pointer pressed here is never let go");
+            }
+            foreach ((KeyCode key, (int _, int keyLine)) in m_keysHeld)
+            {
+                throw Fault(keyLine, $"{key} is held down here and never let go");
             }
             if (!m_events.Any(e => e.Kind is SolutionEventKind.DOWN or SolutionEventKind.STICK_DOWN))
             {
@@ -226,6 +244,45 @@ public sealed class StageSolution
                 frame += frames;
             }
             Release(frame + 1, line);
+        }
+
+        private KeyCode Key(string name, int line)
+        {
+            if (!Enum.TryParse(name, ignoreCase: false, out KeyCode key) || key == KeyCode.None)
+            {
+                throw Fault(line, $"unknown key '{name}'");
+            }
+            return key;
+        }
+
+        // A key pressed while the pointer is held belongs to that stroke; otherwise it is an action of its own.
+        private int KeyAction()
+        {
+            if (!m_held)
+            {
+                m_action++;
+            }
+            return m_action;
+        }
+
+        private void KeyDown(int frame, KeyCode key, int line)
+        {
+            if (m_keysHeld.TryGetValue(key, out (int Action, int Line) held))
+            {
+                throw Fault(line, $"{key} is still held from line {held.Line}");
+            }
+            int action = KeyAction();
+            m_keysHeld[key] = (action, line);
+            m_events.Add(new SolutionEvent(frame, SolutionEventKind.KEY_DOWN, Vector2.Zero, key, action, line));
+        }
+
+        private void KeyUp(int frame, KeyCode key, int line)
+        {
+            if (!m_keysHeld.Remove(key, out (int Action, int Line) held))
+            {
+                throw Fault(line, $"'keyup' of {key}, which is not held down");
+            }
+            m_events.Add(new SolutionEvent(frame, SolutionEventKind.KEY_UP, Vector2.Zero, key, held.Action, line));
         }
 
         private void Press(int frame, Vector2 at, int line, SolutionEventKind kind = SolutionEventKind.DOWN)

@@ -19,6 +19,12 @@ public sealed class InputScriptTests : EngineTestBase
     [InlineData("3 finger 1 key R", 1, "not pressed by a finger")]
     [InlineData("3 finger 2 down 0.5", 1, "two screen fractions")]
     [InlineData("3 finger 2 up 0.5", 1, "takes no arguments")]
+    [InlineData("3 finger 1 keydown UpArrow", 1, "not pressed by a finger")]
+    [InlineData("3 keydown Banana", 1, "unknown key 'Banana'")]
+    [InlineData("3 keydown", 1, "unknown key ''")]
+    [InlineData("3 keyup UpArrow", 1, "'keyup' of UpArrow, which is not held")]
+    [InlineData("3 keydown UpArrow\n5 keydown UpArrow", 2, "UpArrow is already held")]
+    [InlineData("3 keydown UpArrow\n5 keyup UpArrow\n6 keyup UpArrow", 3, "not held")]
     public void Bad_scripts_fail_with_their_line_number(string script, int line, string reason)
     {
         var e = Assert.Throws<InputScriptException>(() => ScriptedInputSource.Parse(script, "drag.txt"));
@@ -43,6 +49,63 @@ public sealed class InputScriptTests : EngineTestBase
             "4:up(405,480)+R",
             "5:none",
         }, seen);
+    }
+
+    [Fact]
+    public void A_held_key_is_held_from_its_keydown_to_its_keyup_and_a_tap_beside_it_lasts_one_frame()
+    {
+        Runtime.InputSource = ScriptedInputSource.Parse("2 keydown UpArrow\n3 key R\n5 keyup UpArrow\n6 keydown UpArrow\n6 keyup UpArrow");
+        var probe = new GameObject("probe").AddComponent<KeyProbe>();
+        Host.RunFrames(7);
+        // A keydown and keyup on one frame leave nothing held: the key is never seen.
+        Assert.Equal(new[] { "1:", "2:Up down held", "3:Up held R down held", "4:Up held", "5:Up up", "6:", "7:" }, probe.Seen);
+    }
+
+    [Fact]
+    public void A_recorded_run_with_held_and_tapped_keys_writes_the_script_it_came_from()
+    {
+        const string script = "2 keydown UpArrow\n3 key R\n3 down 0.5 0.5\n4 keydown DownArrow\n5 up\n6 keyup UpArrow\n8 keyup DownArrow";
+        var written = new StringWriter();
+        Runtime.InputSource = new RecordingInputSource(ScriptedInputSource.Parse(script), written);
+        Host.RunFrames(9);
+        // The recorder writes the pointer before the keys of a frame.
+        string[] expected = { "2 keydown UpArrow", "3 down 0.5 0.5", "3 key R", "4 keydown DownArrow", "5 up", "6 keyup UpArrow", "8 keyup DownArrow" };
+        Assert.Equal(expected, written.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')));
+    }
+
+    [Fact]
+    public void A_recording_begun_while_a_key_and_the_pointer_are_held_writes_no_release_without_its_press()
+    {
+        var written = new StringWriter();
+        Runtime.InputSource = new LateRecorder(ScriptedInputSource.Parse("1 keydown Space\n1 down 0.5 0.5\n3 keyup Space\n3 up\n4 keydown UpArrow\n5 keyup UpArrow"), written, firstFrame: 2);
+        Host.RunFrames(6);
+        Assert.Equal(new[] { "4 keydown UpArrow", "5 keyup UpArrow" }, written.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')));
+    }
+
+    /// <summary>A recorder that starts writing at a later frame, as a solution recorder does once play starts.</summary>
+    private sealed class LateRecorder(IInputSource inner, TextWriter writer, int firstFrame) : RecordingInputSource(inner, writer)
+    {
+        protected override string? FrameLabel(int frameNumber) => frameNumber >= firstFrame ? base.FrameLabel(frameNumber) : null;
+    }
+
+    /// <summary>Writes each frame's keys Up and R: went down, held, went up.</summary>
+    public sealed class KeyProbe : Component
+    {
+        public readonly List<string> Seen = new();
+
+        protected internal override void Update()
+        {
+            var line = new System.Text.StringBuilder($"{Time.FrameCount}:");
+            foreach (KeyCode key in new[] { KeyCode.UpArrow, KeyCode.R })
+            {
+                string state = (Input.GetKeyDown(key) ? " down" : "") + (Input.GetKey(key) ? " held" : "") + (Input.GetKeyUp(key) ? " up" : "");
+                if (state.Length > 0)
+                {
+                    line.Append(line[^1] == ':' ? "" : " ").Append(key == KeyCode.UpArrow ? "Up" : key.ToString()).Append(state);
+                }
+            }
+            Seen.Add(line.ToString());
+        }
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Dreamdig.Engine;
 using Dreamdig.Game.DevTools;
 
 namespace Dreamdig.Game.Tests.Stages;
@@ -24,6 +25,12 @@ public sealed class BadSolutionTests
     [InlineData("stage Steer-1\n120 joystick 0 1 0\n", 2, "lasts a number of frames of 1 or more")]
     [InlineData("stage Steer-1\n120 joystick 40 1.5 0\n", 2, "from -1 to 1 each way")]
     [InlineData("stage Steer-1\n120 joystick 40 0 1\n150 tap 5 2\n", 3, "frame 150 comes before frame 161")]
+    [InlineData("stage L01-S1\n120 tap 5 2\n130 keyup UpArrow\n", 3, "'keyup' of UpArrow, which is not held down")]
+    [InlineData("stage L01-S1\n120 keydown UpArrow\n130 tap 5 2\n", 2, "UpArrow is held down here and never let go")]
+    [InlineData("stage L01-S1\n120 keydown UpArrow\n125 hold UpArrow 10\n", 3, "UpArrow is still held from line 2")]
+    [InlineData("stage L01-S1\n120 tap 5 2\n130 hold UpArrow 0\n", 3, "number of frames of 1 or more")]
+    [InlineData("stage L01-S1\n120 tap 5 2\n130 hold UpArrow\n", 3, "a key name and a number of frames")]
+    [InlineData("stage L01-S1\n120 tap 5 2\n130 keydown Banana\n", 3, "unknown key 'Banana'")]
     public void A_broken_solution_names_its_file_and_line(string text, int line, string reason)
     {
         var e = Assert.Throws<SolutionException>(() => StageSolution.Parse(text, FILE, ShippedStages.SceneNames));
@@ -65,5 +72,21 @@ public sealed class BadSolutionTests
         Assert.Equal(2, shorter.ActionCount);
         Assert.Equal(solution.Events.Take(shorter.Events.Count), shorter.Events);
         Assert.Equal(130, shorter.LastFrame);
+    }
+
+    [Fact]
+    public void A_held_key_is_one_action_whose_release_goes_with_its_press()
+    {
+        // The key is held across the stroke: leaving out the stroke keeps the key, leaving out the key takes both its lines.
+        StageSolution solution = StageSolution.Parse("stage L03-S3\n120 keydown UpArrow\n130 stroke 2 13.8 2 13.2\n200 keyup UpArrow\n210 hold DownArrow 30\n", FILE, ShippedStages.SceneNames);
+
+        Assert.Equal(3, solution.ActionCount);
+        Assert.Equal(240, solution.LastFrame);
+        StageSolution withoutHold = solution.WithoutLastAction();
+        Assert.DoesNotContain(withoutHold.Events, e => e.Key == KeyCode.DownArrow);
+        Assert.Equal(2, withoutHold.Events.Count(e => e.Key == KeyCode.UpArrow));
+        StageSolution keyOnly = withoutHold.WithoutLastAction();
+        Assert.Equal(new[] { SolutionEventKind.KEY_DOWN, SolutionEventKind.KEY_UP }, keyOnly.Events.Select(e => e.Kind));
+        Assert.Equal(new[] { 120, 200 }, keyOnly.Events.Select(e => e.Frame));
     }
 }

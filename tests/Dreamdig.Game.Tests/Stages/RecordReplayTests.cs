@@ -1,3 +1,4 @@
+using Dreamdig.Engine;
 using Dreamdig.Engine.InputSystem;
 using Dreamdig.Game.DevTools;
 
@@ -26,6 +27,28 @@ public sealed class RecordReplayTests
         Assert.Contains(" down ", script.ToString());
         Assert.Equal(original, first);
         Assert.Equal(first, second);
+    }
+
+    [Fact]
+    public void A_solution_recorded_with_a_key_held_writes_it_held_from_the_frame_it_went_down_to_the_frame_it_came_up()
+    {
+        const string scene = "L01-S1";
+        StageSolution shipped = ShippedStages.Solution(scene);
+        string text = File.ReadAllText(shipped.File) + $"\n{shipped.LastFrame + 5} hold UpArrow 40\n{shipped.LastFrame + 60} key R\n";
+        StageSolution played = StageSolution.Parse(text, "held.solution", ShippedStages.SceneNames);
+        var recorded = new StringWriter();
+
+        using (var recorder = new SolutionRecorder(new SolutionPlayer(played), recorded, scene))
+        {
+            using var run = new SolutionRun(scene, recorder);
+            run.Host.RunFrames(played.LastFrame + 120);
+        }
+        StageSolution again = StageSolution.Parse(recorded.ToString(), "recorded.solution", ShippedStages.SceneNames);
+
+        Assert.Contains("keydown UpArrow", recorded.ToString());
+        var keys = (StageSolution s) => s.Events.Where(e => e.Key != KeyCode.None).Select(e => (e.Frame, e.Kind, e.Key)).ToArray();
+        Assert.Equal(keys(played), keys(again));
+        Assert.Equal(played.ActionCount, again.ActionCount);
     }
 
     private static string RunFor(string scene, IInputSource input, int frames)
