@@ -20,8 +20,7 @@ public sealed class StarDigTests
     /// </summary>
     private static readonly string[] s_starsWithoutADigYet =
     {
-        "L03-S1", "Rocks-2", "Water-1", "L02-S2", "Water-2", "Mixed-3", "Drill-2", "Drill-4", "Drill-5", "Drill-6",
-        "Flood-2", "Flood-3", "Plan-1", "Final-1", "Final-2",
+        "Water-1", "L02-S2", "Water-2", "Drill-2", "Drill-5", "Flood-2", "Flood-3", "Plan-1", "Final-1",
     };
 
     private static string StarDigFile(string scene) => Path.Combine(ShippedStages.ScenesDirectory, scene + FILE_EXTENSION);
