@@ -5,8 +5,9 @@ namespace Dreamdig.Engine.Physics;
 /// <summary>
 /// One body a <see cref="Cable"/> runs through, in the cable's order. Anchors are in the body's local frame.
 /// A rolling link turns about its body's local z axis; <see cref="Orientation"/> says which way round the
-/// cable goes, so which way a turn pays it out.
+/// cable goes, so which way a turn pays it out. Serializable so a copied template's links point into the copy.
 /// </summary>
+[Serializable]
 public sealed class CableLink
 {
     public CableLinkType Type;

@@ -25,6 +25,11 @@ public sealed class SpoolController : Component
     protected override void Start()
     {
         m_started = true;
+        if (GameObject.Scene != null)
+        {
+            // The game screen's winch buttons find the loaded stage's spool here.
+            SceneRegistry<SpoolController>.Of(this).Add(this);
+        }
         m_joint = GetComponent<HingeJoint>();
         if (m_joint == null)
         {

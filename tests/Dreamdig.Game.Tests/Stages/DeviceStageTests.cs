@@ -24,6 +24,8 @@ public sealed class DeviceStageTests
         // The way from the gap to the bed, but the ball dropped on the see-saw's left arm: it tips left and
         // rolls the ball off into the hall's dead end.
         { "SeeSaw-1", "120 stroke 8.4 4.6 8.2 3.3\n160 stroke 6.2 13.8 3.3 9.4" },
+        // The shaft under the hanging character dug, but no rope let out: it hangs on the winch over the bed.
+        { "Winch-1", "120 stroke 5 10.4 5 3.3" },
         { "Crate-1", "200 stroke 5 6.6 5 3.4\n260 stroke 1.6 13.8 3 9.5 4.6 8.8" },
         // The drill's route dug by a finger from under the ball to the bed: on this stage a finger digs nothing
         // (its presses are the joystick's), and this drag pushes the drill away from the ball.
