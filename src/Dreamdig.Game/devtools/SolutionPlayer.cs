@@ -53,23 +53,16 @@ public sealed class SolutionPlayer : IInputSource
             SolutionEvent e = events[m_next++];
             switch (e.Kind)
             {
-                case SolutionEventKind.STICK_DOWN:
-                    m_held = true;
-                    m_onStick = true;
-                    m_point = Vector2.Zero;
-                    m_pointLine = e.Line;
-                    break;
-                case SolutionEventKind.STICK_MOVE:
-                    m_point = e.Point;
-                    m_pointLine = e.Line;
-                    break;
                 case SolutionEventKind.DOWN:
-                    m_onStick = false;
+                case SolutionEventKind.STICK_DOWN:
+                    // A stick press always starts from the stick's centre; its pushes follow as moves.
                     m_held = true;
-                    m_point = e.Point;
+                    m_onStick = e.Kind == SolutionEventKind.STICK_DOWN;
+                    m_point = m_onStick ? Vector2.Zero : e.Point;
                     m_pointLine = e.Line;
                     break;
                 case SolutionEventKind.MOVE:
+                case SolutionEventKind.STICK_MOVE:
                     m_point = e.Point;
                     m_pointLine = e.Line;
                     break;
