@@ -13,7 +13,7 @@ namespace Dreamdig.Engine.Physics;
 /// drum reels the cable in or out. The chain is built at the first physics step at which every link's body
 /// is in the world, and again after the list or a body changes.
 /// </summary>
-public sealed class Cable : Component, IPhysicsStepListener
+public sealed class Cable : PhysicsStepComponent
 {
     /// <summary>Newtons of difference in pull that run the cable over a free pulley at one unit a second.</summary>
     private const float PULLEY_FRICTION = 10f;
@@ -33,8 +33,6 @@ public sealed class Cable : Component, IPhysicsStepListener
     private readonly List<PhysicsBody> m_builtBodies = new();
     [NonSerialized]
     private readonly List<float> m_tensions = new();
-    [NonSerialized]
-    private PhysicsScene? m_scene;
     [NonSerialized]
     private string? m_lastFault;
 
@@ -108,7 +106,7 @@ public sealed class Cable : Component, IPhysicsStepListener
     public float GetJointImpulse(int index)
     {
         (CableSpan span, int j) = Locate(index);
-        return span.JointImpulse(j) * (m_scene?.SubstepCount ?? 1);
+        return span.JointImpulse(j) * (StepScene?.SubstepCount ?? 1);
     }
 
     /// <summary>The worst stretch between neighbouring joints: 0.1 means some link is 10 % past its rest length.</summary>
@@ -148,20 +146,9 @@ public sealed class Cable : Component, IPhysicsStepListener
     /// <summary>Builds the chain afresh at the next step (after moving the bodies by hand, say).</summary>
     public void Rebuild() => Teardown();
 
-    protected internal override void OnEnable()
-    {
-        m_scene = PhysicsScene.RequireCurrent();
-        m_scene.AddListener(this);
-    }
+    private protected override void ReleasePhysics() => Teardown();
 
-    protected internal override void OnDisable()
-    {
-        Teardown();
-        m_scene?.RemoveListener(this);
-        m_scene = null;
-    }
-
-    void IPhysicsStepListener.BeforePhysicsStep(float dt)
+    private protected override void BeforeStepping(float dt)
     {
         if (IsBuilt && !StillMatches())
         {
@@ -171,7 +158,7 @@ public sealed class Cable : Component, IPhysicsStepListener
         {
             TryBuild();
         }
-        if (!IsBuilt || m_scene == null)
+        if (!IsBuilt || StepScene == null)
         {
             return;
         }
@@ -186,7 +173,7 @@ public sealed class Cable : Component, IPhysicsStepListener
         for (int k = 0; k < m_spans.Count; k++)
         {
             Relink(k);
-            m_spans[k].Prepare(m_scene.Gravity, dt, m_linkDrag);
+            m_spans[k].Prepare(StepScene.Gravity, dt, m_linkDrag);
         }
     }
 
@@ -212,13 +199,9 @@ public sealed class Cable : Component, IPhysicsStepListener
         {
             path[j] = span.JointPosition(j);
         }
-        var relinked = new CableSpan(m_scene!.World, span.From, span.To, path, span.Length, wanted, m_linkMass, MinSpanLength, span.VelocityAt);
+        var relinked = new CableSpan(StepScene!.World, span.From, span.To, path, span.Length, wanted, m_linkMass, MinSpanLength, span.VelocityAt);
         span.Remove();
         m_spans[k] = relinked;
-    }
-
-    void IPhysicsStepListener.AfterPhysicsStep(float dt)
-    {
     }
 
     private (CableSpan Span, int Joint) Locate(int index)
@@ -239,7 +222,7 @@ public sealed class Cable : Component, IPhysicsStepListener
     private void ReadTensions(float dt)
     {
         m_tensions.Clear();
-        int substeps = m_scene!.SubstepCount;
+        int substeps = StepScene!.SubstepCount;
         foreach (CableSpan span in m_spans)
         {
             m_tensions.Add(span.JointImpulse(0) * substeps / dt);
@@ -329,7 +312,7 @@ public sealed class Cable : Component, IPhysicsStepListener
             }
             m_builtBodies.Add(rb.m_body);
         }
-        World world = m_scene!.World;
+        World world = StepScene!.World;
         for (int k = 0; k + 1 < m_links.Count; k++)
         {
             CableLink a = m_links[k];

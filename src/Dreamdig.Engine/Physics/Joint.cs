@@ -12,7 +12,7 @@ namespace Dreamdig.Engine.Physics;
 /// is enabled, or again when either body leaves and comes back. Connected bodies do not collide with
 /// each other unless <see cref="EnableCollision"/> is set.
 /// </summary>
-public abstract class Joint : Component, IPhysicsStepListener
+public abstract class Joint : PhysicsStepComponent
 {
     private Rigidbody? m_connectedBody;
     private Vector3 m_anchor;
@@ -25,8 +25,6 @@ public abstract class Joint : Component, IPhysicsStepListener
     private PhysicsBody? m_builtOwn;
     [NonSerialized]
     private PhysicsBody? m_builtOther;
-    [NonSerialized]
-    private PhysicsScene? m_scene;
 
     public Rigidbody? ConnectedBody
     {
@@ -75,20 +73,9 @@ public abstract class Joint : Component, IPhysicsStepListener
 
     protected JRigidBody? Body2 => m_builtOwn?.Body;
 
-    protected internal override void OnEnable()
-    {
-        m_scene = PhysicsScene.RequireCurrent();
-        m_scene.AddListener(this);
-    }
+    private protected override void ReleasePhysics() => Teardown();
 
-    protected internal override void OnDisable()
-    {
-        Teardown();
-        m_scene?.RemoveListener(this);
-        m_scene = null;
-    }
-
-    void IPhysicsStepListener.BeforePhysicsStep(float dt)
+    private protected override void BeforeStepping(float dt)
     {
         PhysicsBody? own = GetComponent<Rigidbody>()?.m_body;
         PhysicsBody? other = m_connectedBody != null ? m_connectedBody.m_body : null;
@@ -105,10 +92,6 @@ public abstract class Joint : Component, IPhysicsStepListener
         {
             BeforeStep(dt);
         }
-    }
-
-    void IPhysicsStepListener.AfterPhysicsStep(float dt)
-    {
     }
 
     /// <summary>Creates the Jitter2 constraints between body 1 (connected or world) and body 2 (this object's).</summary>

@@ -18,7 +18,7 @@ namespace Dreamdig.Engine.Ragdoll;
 /// Pins and muscles are force-limited servos (the physics world's <see cref="BodyServos"/>), solved with the contacts, so a body pinned into a
 /// wall presses on it with a bounded force instead of tunnelling or blowing up.
 /// </summary>
-public sealed class RagdollPuppet : Component, IPhysicsStepListener
+public sealed class RagdollPuppet : PhysicsStepComponent
 {
     private List<PuppetMuscle> m_muscles = new();
     private float m_pinWeight = 1f;
@@ -30,8 +30,6 @@ public sealed class RagdollPuppet : Component, IPhysicsStepListener
     private PuppetMode m_mode = PuppetMode.ACTIVE;
     private PuppetState m_state = PuppetState.ALIVE;
 
-    [NonSerialized]
-    private PhysicsScene? m_scene;
     [NonSerialized]
     private PuppetState m_appliedState = PuppetState.ALIVE;
     [NonSerialized]
@@ -128,20 +126,9 @@ public sealed class RagdollPuppet : Component, IPhysicsStepListener
         }
     }
 
-    protected internal override void OnEnable()
-    {
-        m_scene = PhysicsScene.RequireCurrent();
-        m_scene.AddListener(this);
-    }
+    private protected override void ReleasePhysics() => RemoveServos();
 
-    protected internal override void OnDisable()
-    {
-        RemoveServos();
-        m_scene?.RemoveListener(this);
-        m_scene = null;
-    }
-
-    void IPhysicsStepListener.BeforePhysicsStep(float dt)
+    private protected override void BeforeStepping(float dt)
     {
         if (!m_started)
         {
@@ -186,10 +173,6 @@ public sealed class RagdollPuppet : Component, IPhysicsStepListener
         {
             Drive();
         }
-    }
-
-    void IPhysicsStepListener.AfterPhysicsStep(float dt)
-    {
     }
 
     private static void Calibrate(PuppetMuscle muscle)
@@ -340,7 +323,8 @@ public sealed class RagdollPuppet : Component, IPhysicsStepListener
 
     private void ApplyInternalCollisions()
     {
-        if (m_scene == null)
+        PhysicsScene? scene = StepScene;
+        if (scene == null)
         {
             return;
         }
@@ -358,7 +342,7 @@ public sealed class RagdollPuppet : Component, IPhysicsStepListener
             {
                 if (!ReferenceEquals(colliders[i], colliders[j]))
                 {
-                    m_scene.IgnoreCollision(colliders[i], colliders[j], !m_internalCollisions);
+                    scene.IgnoreCollision(colliders[i], colliders[j], !m_internalCollisions);
                 }
             }
         }
