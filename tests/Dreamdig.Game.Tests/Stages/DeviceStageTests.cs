@@ -18,7 +18,6 @@ public sealed class DeviceStageTests
         { "TrapDoor-1", "120 stroke 5 13.8 5 3.3" },
         // A tunnel from the bottom of the lift's shaft up to the bed: a ball does not roll uphill.
         { "Rail-1", "120 stroke 2.9 2.6 5.5 4.8 6.8 7.6" },
-        // The way down from the gap and the ball's tunnel, but the spiked weight left buried: the crate holds.
         // Up and across towards the bed but short of the spikes: the balloon holds the ball up by the ceiling.
         { "Balloon-1", "120 stroke 6.6 9.2 8.2 8.6 8.2 3.6" },
         // The way from the gap to the bed, but the ball dropped on the see-saw's left arm: it tips left and
@@ -26,7 +25,14 @@ public sealed class DeviceStageTests
         { "SeeSaw-1", "120 stroke 8.4 4.6 8.2 3.3\n160 stroke 6.2 13.8 3.3 9.4" },
         // The shaft under the hanging character dug, but no rope let out: it hangs on the winch over the bed.
         { "Winch-1", "120 stroke 5 10.4 5 3.3" },
+        // The way down from the gap and the ball's tunnel, but the spiked weight left buried: the crate holds.
         { "Crate-1", "200 stroke 5 6.6 5 3.4\n260 stroke 1.6 13.8 3 9.5 4.6 8.8" },
+        // The character led into the left drill's shaft: that drill bores down towards the spike pit, not the
+        // bed, and leaves the character standing at the bottom of a dead end.
+        { "Drill-2", "120 stroke 5 13.8 3.2 11" },
+        // Straight down from the character instead of over the wall into the drill's shaft: it drops onto the
+        // spikes at the foot of the wall.
+        { "Drill-5", "120 stroke 2 13.8 2.5 4" },
         // The drill's route dug by a finger from under the ball to the bed: on this stage a finger digs nothing
         // (its presses are the joystick's), and this drag pushes the drill away from the ball.
         { "Steer-1", "120 stroke 2 13.8 2 10 7.5 2.5" },
