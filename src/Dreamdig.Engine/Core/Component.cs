@@ -115,6 +115,16 @@ public abstract class Component : EngineObject
         GetType().GetMethod(methodName, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.Invoke(this, null);
     }
 
+    /// <summary>
+    /// Engine parts only: the component's object is built (fields set, parent and pose in place), whether or not
+    /// it is active. Runs once, before Awake, which an object that starts switched off gets only when first
+    /// switched on; code may move the object in between, and a part that derives state from its pose must
+    /// take that state here or it would overwrite the move on waking.
+    /// </summary>
+    internal virtual void OnBuilt()
+    {
+    }
+
     protected internal virtual void Awake()
     {
     }

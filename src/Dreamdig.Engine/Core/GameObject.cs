@@ -137,6 +137,10 @@ public sealed class GameObject : EngineObject
         component.Attach(this);
         m_components.Add(component);
         m_runtime.Registry.AddComponent(component);
+        if (!m_dormant)
+        {
+            component.OnBuilt();
+        }
         m_runtime.Lifecycle.RefreshComponent(component);
     }
 

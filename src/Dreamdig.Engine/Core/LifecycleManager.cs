@@ -116,13 +116,30 @@ internal sealed class LifecycleManager
         }
     }
 
-    /// <summary>Ends the loading state of a freshly built tree and runs its Awake/OnEnable hooks, parents first.</summary>
+    /// <summary>Ends the loading state of a freshly built tree, tells every component it is built, and runs the Awake/OnEnable hooks of the active ones, parents first.</summary>
     public void Wake(GameObject root)
     {
         ClearDormant(root);
         bool parentActive = root.Transform.Parent?.GameObject.ActiveInHierarchy ?? true;
         SetFlags(root, parentActive);
+        Built(root);
         WakeTree(root);
+    }
+
+    /// <summary>Every component of the tree, switched off or not, parents first.</summary>
+    private static void Built(GameObject go)
+    {
+        foreach (Component c in go.ComponentList.ToArray())
+        {
+            if (!c.m_destroyed)
+            {
+                c.OnBuilt();
+            }
+        }
+        foreach (Transform child in go.Transform.ChildList.ToArray())
+        {
+            Built(child.GameObject);
+        }
     }
 
     private static void ClearDormant(GameObject go)

@@ -194,6 +194,10 @@ public sealed class RectTransform : Component
     /// <summary>A root canvas sets its own size and place.</summary>
     internal void DriveSize(Vector2? size) => m_drivenSize = size;
 
+    // Laid out as soon as it is built, so a move made while it is still switched off is taken over on waking
+    // instead of being overwritten by the layout.
+    internal override void OnBuilt() => Apply();
+
     protected internal override void Awake() => Apply();
 
     private void Change(ref Vector2 field, Vector2 value)
