@@ -202,9 +202,6 @@ public sealed class OnScreenIndicators : Component
             record.indicator.SetActive(false);
             return;
         }
-        // Switched on before it is placed: a marker's layout wakes on its first switch-on and would put it back
-        // where its template had it, losing the snap to the edge of its first frame off screen.
-        record.indicator.SetActive(record.active);
         Transform marker = record.indicator.Transform;
         Vector3 s = camera.WorldToScreenPoint(p);
         float screenW = Dreamdig.Engine.Screen.Width;
@@ -236,6 +233,7 @@ public sealed class OnScreenIndicators : Component
             var scale = new Vector3(k);
             marker.LocalScale = record.wasOnScreen ? scale : MoveTowards(marker.LocalScale, scale, SCALE_SPEED);
         }
+        record.indicator.SetActive(record.active);
         record.wasOnScreen = false;
     }
 
