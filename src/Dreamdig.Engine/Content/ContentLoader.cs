@@ -224,14 +224,32 @@ public sealed partial class ContentLoader
         }
         foreach (JsonProperty p in overrides.EnumerateObject())
         {
-            Type? type = ContentTypes.Find(p.Name);
-            Component? target = type == null ? null : go.GetComponent(type);
-            if (target == null)
-            {
-                throw new ContentException(m_file, path, "overrides", $"the template has no component '{p.Name}'");
-            }
-            m_pending.Add(new PendingFields(target, p.Value, path));
+            m_pending.Add(new PendingFields(OverrideTarget(go, p.Name, path), p.Value, path));
         }
+    }
+
+    /// <summary>
+    /// The component an override names: "Type" on the copy itself, or "Child/Grandchild/Type" on the object
+    /// at that path of child names under it, for templates whose tuning sits on an inner part.
+    /// </summary>
+    private Component OverrideTarget(GameObject go, string key, string path)
+    {
+        string[] parts = key.Split('/');
+        Transform holder = go.Transform;
+        for (int i = 0; i < parts.Length - 1; i++)
+        {
+            holder = holder.Find(parts[i])
+                ?? throw new ContentException(m_file, path, "overrides", $"the template has no child '{string.Join("/", parts, 0, i + 1)}' (in '{key}')");
+        }
+        string typeName = parts[^1];
+        Type? type = ContentTypes.Find(typeName);
+        Component? target = type == null ? null : holder.GameObject.GetComponent(type);
+        if (target == null)
+        {
+            string where = parts.Length > 1 ? $" on '{string.Join("/", parts, 0, parts.Length - 1)}'" : "";
+            throw new ContentException(m_file, path, "overrides", $"the template has no component '{typeName}'{where}");
+        }
+        return target;
     }
 
     private void BuildComponent(GameObject go, JsonElement c, string path)

@@ -60,6 +60,12 @@ public sealed class Catch : Component
         Vector3 position = body.Position;
         // A distance, so a body below the catch height is placed as far above it.
         float c = MathF.Abs(position.Y - m_maxYCoord);
+        if (position.Y < m_maxYCoord && body.Velocity.Y < 0f)
+        {
+            // Put back up to the mirror height, a body falling onto the catch would keep its fall and come
+            // back through it harder every step; the catch holds it instead.
+            body.Velocity = new Vector3(body.Velocity.X, 0f, body.Velocity.Z);
+        }
         if (c >= LOCK_FRACTION * m_radius)
         {
             FreezePlatform();

@@ -107,6 +107,36 @@ public sealed class ContentLoaderTests : EngineTestBase
         Assert.Contains(reason, e.Message);
     }
 
+    [Theory]
+    [InlineData("Arm/Tip/Authored", null)]
+    [InlineData("Arm/Nail/Authored", "no child 'Arm/Nail'")]
+    [InlineData("Arm/Authored", "no component 'Authored' on 'Arm'")]
+    [InlineData("Authored", "no component 'Authored'")]
+    public void An_override_reaches_a_component_on_a_child_of_the_copy_by_its_path(string key, string? error)
+    {
+        WriteTemplate("Prefabs/Crane", """
+        { "name": "Crane", "children": [ { "name": "Arm", "children": [ { "name": "Tip", "components": [ { "type": "Authored", "fields": { "m_count": 2 } } ] } ] } ] }
+        """);
+        string file = WriteScene("Cranes", $$"""
+        { "objects": [ { "template": "Prefabs/Crane", "name": "Left", "overrides": { "{{key}}": { "m_count": 7 } } },
+                       { "template": "Prefabs/Crane", "name": "Right" } ] }
+        """);
+        var scene = new Scene("Cranes", 0);
+        if (error != null)
+        {
+            var e = Assert.Throws<ContentException>(() => ContentLoader.PopulateScene(file, scene));
+            Assert.Contains("'Left'", e.Message);
+            Assert.Equal("overrides", e.Field);
+            Assert.Contains(error, e.Message);
+            return;
+        }
+        ContentLoader.PopulateScene(file, scene);
+        int Tip(GameObject crane) => crane.Transform.Find("Arm")!.Find("Tip")!.GameObject.GetComponent<Authored>()!.m_count;
+        GameObject[] roots = scene.GetRootGameObjects();
+        Assert.Equal(7, Tip(roots[0]));
+        Assert.Equal(2, Tip(roots[1]));
+    }
+
     [Fact]
     public void An_empty_build_list_is_an_error_naming_its_file()
     {

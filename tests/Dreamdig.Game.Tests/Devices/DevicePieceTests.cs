@@ -131,6 +131,32 @@ public sealed class DevicePieceTests : DevicesTestBase
     }
 
     [Fact]
+    public void A_caught_body_that_falls_back_rests_at_the_catch_height_instead_of_bouncing_up_to_the_lock()
+    {
+        GameObject plank = Inactive("Plank", new Vector3(0f, 2f, 0.5f));
+        plank.AddComponent<BoxCollider>().Size = new Vector3(2.4f, 0.18f, 0.9f);
+        Rigidbody body = plank.AddComponent<Rigidbody>();
+        body.Mass = 0.5f;
+        GameObject pin = Inactive("Pin", Vector3.Zero);
+        pin.Transform.SetParent(plank.Transform, worldPositionStays: false);
+        pin.Transform.LocalPosition = new Vector3(1.2f, 0f, 0f);
+        Catch c = pin.AddComponent<Catch>();
+        c.m_rigidbody = body;
+        c.m_maxYCoord = 1.95f;
+        pin.SetActive(true);
+        plank.SetActive(true);
+        Host.RunFrame();
+        Assert.True(c.Triggered, "the pin starts above the catch height");
+
+        // Nothing holds it up but the catch: it falls back onto the catch height and must stay there, level.
+        RunSeconds(4f);
+        Assert.NotEqual(RigidbodyConstraints.FREEZE_ALL, body.Constraints);
+        Assert.InRange(body.Position.Y, 1.94f, 2f);
+        Assert.InRange(MathF.Abs(body.Velocity.Y), 0f, 0.5f);
+        Assert.InRange(MathF.Abs(Vector3.Transform(Vector3.UnitX, body.Rotation).Y), 0f, 0.03f);
+    }
+
+    [Fact]
     public void The_speed_recorder_averages_completed_buckets_only()
     {
         SpeedRecorder recorder = new GameObject("Recorder").AddComponent<SpeedRecorder>();

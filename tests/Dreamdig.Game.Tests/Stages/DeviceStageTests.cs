@@ -39,6 +39,9 @@ public sealed class DeviceStageTests
         // The same two strokes at the same pace without holding S: the ball has rolled past and off the slab
         // before the way down reaches the ramp.
         { "Slowmo-1", "121 stroke 1.3 13.8 1.3 12.9\n240 stroke 5 3.3 5 6 5.3 9.6" },
+        // The ball's way down to the pit's rim dug, but the plank left under its plug: no bridge, and the ball
+        // drops into the pit.
+        { "Catch-1", "300 stroke 1.5 13.8 1.8 11 2.9 9.2" },
     };
 
     [Theory]
