@@ -9,6 +9,9 @@ namespace Dreamdig.Engine.Animation;
 /// </summary>
 public sealed class AnimationClip : ScriptableAsset
 {
+    // Content names it by path: Resources runs this before the type's first load.
+    static AnimationClip() => Resources.RegisterLoader(AnimationContent.LoadClip);
+
     /// <summary>The length of a clip that holds one pose: a frame at 60 per second.</summary>
     public const float POSE_LENGTH = 1f / 60f;
 

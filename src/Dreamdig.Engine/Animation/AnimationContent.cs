@@ -40,10 +40,4 @@ public static class AnimationContent
         string? file = ContentPaths.ResourceFile(resourcePath, ".json");
         return file != null && File.Exists(file) ? file : null;
     }
-
-    internal static void Register()
-    {
-        Resources.RegisterLoader(LoadClip);
-        Resources.RegisterLoader(LoadController);
-    }
 }

@@ -9,6 +9,9 @@ namespace Dreamdig.Engine.Animation;
 /// </summary>
 public sealed class AnimatorController : ScriptableAsset
 {
+    // Content names it by path: Resources runs this before the type's first load.
+    static AnimatorController() => Resources.RegisterLoader(AnimationContent.LoadController);
+
     private List<AnimatorParameter> m_parameters = new();
     private List<AnimatorLayer> m_layers = new();
     private bool m_validated;

@@ -1,3 +1,5 @@
+using Dreamdig.Engine.Content;
+
 namespace Dreamdig.Engine.Audio;
 
 /// <summary>
@@ -6,6 +8,9 @@ namespace Dreamdig.Engine.Audio;
 /// </summary>
 public sealed class AudioClip
 {
+    // Content names it by path: Resources runs this before the type's first load.
+    static AudioClip() => Resources.RegisterLoader(AudioContent.LoadClip);
+
     private AudioClip(string name, byte[] data, string fileType, int channels, int frequency, long frames)
     {
         Name = name;

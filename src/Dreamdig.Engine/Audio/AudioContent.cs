@@ -65,12 +65,4 @@ public static class AudioContent
         }
         return (Resources.Load<AudioMixer>(resourcePath[..slash]), resourcePath[(slash + 1)..]);
     }
-
-    internal static void Register()
-    {
-        Resources.RegisterLoader(LoadClip);
-        Resources.RegisterLoader(LoadMixer);
-        Resources.RegisterLoader(LoadGroup);
-        Resources.RegisterLoader(LoadSnapshot);
-    }
 }

@@ -10,6 +10,9 @@ namespace Dreamdig.Engine.Audio;
 /// </summary>
 public sealed class AudioMixer : ScriptableAsset
 {
+    // Content names it by path: Resources runs this before the type's first load.
+    static AudioMixer() => Resources.RegisterLoader(AudioContent.LoadMixer);
+
     private AudioMixerGroup[] m_groups = Array.Empty<AudioMixerGroup>();
     private AudioMixerSnapshot[] m_snapshots = Array.Empty<AudioMixerSnapshot>();
     private bool m_linked;

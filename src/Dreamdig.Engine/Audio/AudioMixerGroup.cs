@@ -1,3 +1,5 @@
+using Dreamdig.Engine.Content;
+
 namespace Dreamdig.Engine.Audio;
 
 /// <summary>
@@ -7,6 +9,9 @@ namespace Dreamdig.Engine.Audio;
 [Serializable]
 public sealed class AudioMixerGroup
 {
+    // Content names it by path: Resources runs this before the type's first load.
+    static AudioMixerGroup() => Resources.RegisterLoader(AudioContent.LoadGroup);
+
     public string m_name = "";
     public string? m_parent;
     public float m_volume = 1f;

@@ -1,3 +1,5 @@
+using Dreamdig.Engine.Content;
+
 namespace Dreamdig.Engine.Audio;
 
 /// <summary>
@@ -7,6 +9,9 @@ namespace Dreamdig.Engine.Audio;
 [Serializable]
 public sealed class AudioMixerSnapshot
 {
+    // Content names it by path: Resources runs this before the type's first load.
+    static AudioMixerSnapshot() => Resources.RegisterLoader(AudioContent.LoadSnapshot);
+
     public string m_name = "";
     public List<SnapshotVolume> m_volumes = new();
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Dreamdig.Engine.Content;
 
 /// <summary>
@@ -14,7 +16,11 @@ public static class Resources
     /// <summary>The current runtime's cache; with no runtime running (start-up reading its settings) nothing is cached.</summary>
     private static Dictionary<(Type, string), object>? Cache => EngineRuntime.CurrentOrNull?.Local<LoadedResources>().Items;
 
-    /// <summary>Lets a subsystem load its own asset type (materials, textures, clips) from a resource path.</summary>
+    /// <summary>
+    /// Lets a subsystem load its own asset type (textures, clips, fonts) from a resource path. An asset type
+    /// registers its loader in its static constructor, which <see cref="Load(string, Type)"/> runs before it
+    /// looks for a loader, so the loader is there for the first load with or without a runtime.
+    /// </summary>
     public static void RegisterLoader<T>(Func<string, T?> loader) where T : class
     {
         lock (s_loaders)
@@ -42,7 +48,10 @@ public static class Resources
 
     private static object? LoadUncached(string path, Type type)
     {
-        EngineAssetKinds.EnsureRegistered();
+        for (Type? t = type; t != null; t = t.BaseType)
+        {
+            RuntimeHelpers.RunClassConstructor(t.TypeHandle);
+        }
         Func<string, object?>? loader = null;
         lock (s_loaders)
         {

@@ -44,7 +44,6 @@ public sealed class EngineBuilder : IRuntimeBuilder
 
     public void AddSystemsTo(EngineRuntime runtime)
     {
-        EngineAssetKinds.EnsureRegistered();
         foreach (Func<EngineRuntime, IEngineSystem> system in m_systems)
         {
             runtime.AddSystem(system(runtime));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dreamdig.Engine.Content;
 
 namespace Dreamdig.Engine.Rendering;
 
@@ -13,6 +14,9 @@ namespace Dreamdig.Engine.Rendering;
 /// </summary>
 public sealed class Mesh
 {
+    // Content names it by path: Resources runs this before the type's first load.
+    static Mesh() => Resources.RegisterLoader(RenderingContent.LoadMesh);
+
     private readonly Channel<Vector3> m_vertices = new();
     private readonly Channel<Vector3> m_normals = new();
     private readonly Channel<Vector2> m_uv = new();

@@ -24,10 +24,4 @@ public static class RenderingContent
         PRIMITIVES + "Quad" => PrimitiveMeshes.Quad(),
         _ => null,
     };
-
-    internal static void Register()
-    {
-        Resources.RegisterLoader(LoadTexture);
-        Resources.RegisterLoader(LoadMesh);
-    }
 }

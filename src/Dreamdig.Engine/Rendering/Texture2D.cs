@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Dreamdig.Engine.Content;
 
 namespace Dreamdig.Engine.Rendering;
 
@@ -8,6 +9,9 @@ namespace Dreamdig.Engine.Rendering;
 /// </summary>
 public sealed class Texture2D
 {
+    // Content names it by path: Resources runs this before the type's first load.
+    static Texture2D() => Resources.RegisterLoader(RenderingContent.LoadTexture);
+
     private readonly Color[]? m_pixels;
     private int m_version;
 

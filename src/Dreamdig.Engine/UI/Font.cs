@@ -12,6 +12,9 @@ namespace Dreamdig.Engine.UI;
 /// </summary>
 public sealed class Font
 {
+    // Content names it by path: Resources runs this before the type's first load.
+    static Font() => Resources.RegisterLoader(UiContent.LoadFont);
+
     public const string DEFAULT_FILE = "Fonts/DejaVuSans.ttf";
     /// <summary>What stands in for a character no font draws: an empty box (U+25A1), or "?" in a font without one.</summary>
     public const int MISSING_GLYPH = 0x25A1;

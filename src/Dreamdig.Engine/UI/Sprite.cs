@@ -1,4 +1,5 @@
 using Dreamdig.Engine.Rendering;
+using Dreamdig.Engine.Content;
 
 namespace Dreamdig.Engine.UI;
 
@@ -8,6 +9,9 @@ namespace Dreamdig.Engine.UI;
 /// </summary>
 public sealed class Sprite
 {
+    // Content names it by path: Resources runs this before the type's first load.
+    static Sprite() => Resources.RegisterLoader(Load);
+
     private Sprite(Texture2D texture, Rect rect, string name)
     {
         Texture = texture;

@@ -33,10 +33,4 @@ public static class UiContent
         string full = Path.GetFullPath(Path.Combine(root, resourcePath.Replace('\\', '/') + ".ttf"));
         return full.StartsWith(Path.GetFullPath(root) + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
     }
-
-    internal static void Register()
-    {
-        Resources.RegisterLoader(LoadFont);
-        Resources.RegisterLoader(Sprite.Load);
-    }
 }

@@ -20,10 +20,9 @@ public sealed class EngineFolderDependencyTests
         // runtime its input source and preference store.
         "Hosting -> Animation", "Hosting -> Audio", "Hosting -> CameraRig", "Hosting -> Core", "Hosting -> Input",
         "Hosting -> Physics", "Hosting -> Rendering", "Hosting -> Storage", "Hosting -> UI",
-        // The core registers the engine's asset kinds once per process, before the first load with or without a
-        // runtime; and the component hooks take the physics contact types (OnTriggerEnter(Collider),
+        // The component hooks take the physics contact types (OnTriggerEnter(Collider),
         // OnCollisionEnter(Collision)), and the state fingerprint reads the bodies.
-        "Core -> Animation", "Core -> Audio", "Core -> Physics", "Core -> Rendering", "Core -> UI",
+        "Core -> Physics",
         // Meshes live in Rendering; the physics builds colliders from them and draws debug wireframes.
         "Physics -> Rendering",
         // The puppet is built from physics bodies and joints.
