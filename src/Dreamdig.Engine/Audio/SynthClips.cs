@@ -30,26 +30,55 @@ public static class SynthClips
         ["MusicLoop"] = MusicLoop,
     };
 
-    private static readonly Dictionary<string, AudioClip> s_made = new(StringComparer.Ordinal);
+    // The samples are worked out once a process: they follow from the code alone and never leave this class.
+    // The clips made of them are a runtime's own (a clip's name can be changed), as every loaded asset is.
+    private static readonly Dictionary<string, float[]> s_samples = new(StringComparer.Ordinal);
 
     public static IEnumerable<string> Names => s_makers.Keys.Select(k => PREFIX + k);
 
-    /// <summary>The clip of a "Synth/..." path, made once; null for any other path.</summary>
+    /// <summary>
+    /// The clip of a "Synth/..." path, one per runtime (a fresh one each call with no runtime running); null for
+    /// any other path.
+    /// </summary>
     public static AudioClip? Get(string resourcePath)
     {
         if (!resourcePath.StartsWith(PREFIX, StringComparison.Ordinal) || !s_makers.TryGetValue(resourcePath[PREFIX.Length..], out Func<float[]>? make))
         {
             return null;
         }
-        lock (s_made)
+        Dictionary<string, AudioClip>? made = EngineRuntime.CurrentOrNull?.Local<MadeClips>().Clips;
+        if (made == null)
         {
-            if (!s_made.TryGetValue(resourcePath, out AudioClip? clip))
+            return Make(resourcePath, make);
+        }
+        lock (made)
+        {
+            if (!made.TryGetValue(resourcePath, out AudioClip? clip))
             {
-                clip = AudioClip.Create(resourcePath[PREFIX.Length..], make(), 1, FREQUENCY);
-                s_made[resourcePath] = clip;
+                clip = Make(resourcePath, make);
+                made[resourcePath] = clip;
             }
             return clip;
         }
+    }
+
+    private static AudioClip Make(string resourcePath, Func<float[]> make)
+    {
+        float[]? samples;
+        lock (s_samples)
+        {
+            if (!s_samples.TryGetValue(resourcePath, out samples))
+            {
+                samples = make();
+                s_samples[resourcePath] = samples;
+            }
+        }
+        return AudioClip.Create(resourcePath[PREFIX.Length..], samples, 1, FREQUENCY);
+    }
+
+    private sealed class MadeClips
+    {
+        public readonly Dictionary<string, AudioClip> Clips = new(StringComparer.Ordinal);
     }
 
     private static float[] Click()

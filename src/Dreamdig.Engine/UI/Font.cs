@@ -20,8 +20,12 @@ public sealed class Font
     public const int MISSING_GLYPH = 0x25A1;
     private const int LAST_RESORT = '?';
 
+    // Fonts are kept once a process, by full path: a Font never changes after it is read (its metrics are
+    // private and read-only, its bytes only handed to the painter to read), so every runtime may share it, and
+    // a font file does not change under a running game. The missing-font warning is each run's own.
     private static readonly Dictionary<string, Font> s_loaded = new(StringComparer.Ordinal);
-    private static Font? s_approximate;
+    private static readonly Font s_approximate = new("Approximate", null, null);
+    private static int s_warnedWithoutRuntime;
 
     private readonly TrueTypeMetrics? m_metrics;
 
@@ -75,7 +79,7 @@ public sealed class Font
             {
                 return Load(beside);
             }
-            if (s_approximate == null)
+            if (FirstWarningOfRun())
             {
                 DebugLog.LogWarning($"no font at {file}: text is measured with rough fixed-width metrics");
             }
@@ -84,7 +88,23 @@ public sealed class Font
     }
 
     /// <summary>Fixed-width metrics (every character 0.6 of the size wide): for when no font file can be had.</summary>
-    public static Font Approximate => s_approximate ??= new Font("Approximate", null, null);
+    public static Font Approximate => s_approximate;
+
+    private static bool FirstWarningOfRun()
+    {
+        EngineRuntime? runtime = EngineRuntime.CurrentOrNull;
+        if (runtime == null)
+        {
+            return Interlocked.Exchange(ref s_warnedWithoutRuntime, 1) == 0;
+        }
+        MissingDefault warned = runtime.Local<MissingDefault>();
+        return Interlocked.Exchange(ref warned.Warned, 1) == 0;
+    }
+
+    private sealed class MissingDefault
+    {
+        public int Warned;
+    }
 
     /// <summary>Loads a font file once; throws <see cref="InvalidDataException"/> naming the file when it is no font.</summary>
     public static Font Load(string file)

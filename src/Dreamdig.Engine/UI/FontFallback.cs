@@ -11,6 +11,9 @@ namespace Dreamdig.Engine.UI;
 /// </summary>
 public static class FontFallback
 {
+    // A script's system font is looked for once a process and shared by every runtime: it comes from the
+    // machine's fonts, which do not change under a running game, and a Font never changes once read. Only the
+    // missing-script warning is kept per run (below).
     private static readonly Dictionary<FontScript, Font?> s_found = new();
 
     /// <summary>Known CJK font files, in order of preference, for when fontconfig is not there.</summary>
