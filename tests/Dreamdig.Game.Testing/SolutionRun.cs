@@ -13,14 +13,13 @@ namespace Dreamdig.Game.Testing;
 /// </summary>
 public sealed class SolutionRun : IDisposable
 {
-    private readonly string m_dataDir = Path.Combine(Path.GetTempPath(), "dreamdig-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempDirectory m_data = new("solution-run");
 
     public SolutionRun(string stageScene, IInputSource input)
     {
         DebugLog.EchoToStandardError = false;
-        Directory.CreateDirectory(m_dataDir);
         (int level, int stage, _) = ShippedStages.List.Stages().Single(s => s.Scene == stageScene);
-        Host = GameLauncher.CreateHeadless(m_dataDir, input, (level, stage));
+        Host = GameLauncher.CreateHeadless(m_data.Path, input, (level, stage));
         GameplayEvents.GoalReachedEvent += OnGoalReached;
         GameplayEvents.StageComplete += OnStageComplete;
     }
@@ -87,12 +86,6 @@ public sealed class SolutionRun : IDisposable
         GameplayEvents.StageComplete -= OnStageComplete;
         Host.Dispose();
         DebugLog.CloseFile();
-        try
-        {
-            Directory.Delete(m_dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        m_data.Dispose();
     }
 }

@@ -34,7 +34,8 @@ public sealed class ConfigAssetTests : FlowTestBase
     public void A_config_with_no_asset_is_none_and_is_looked_for_again_on_every_read()
     {
         string savedRoot = ContentPaths.Root;
-        string root = Path.Combine(Path.GetTempPath(), "dreamdig-tests", Guid.NewGuid().ToString("N"));
+        using var content = new TempDirectory("config");
+        string root = content.Path;
         Directory.CreateDirectory(Path.Combine(root, "Resources", GenericConfig<ProbeConfig>.CONFIG_LOCATION_OLD));
         ContentTypes.Register(typeof(ProbeConfig).Assembly);
         try
@@ -56,7 +57,6 @@ public sealed class ConfigAssetTests : FlowTestBase
             ContentPaths.Root = savedRoot;
             Resources.ClearCache();
             ProbeConfig.Instance = null;
-            Directory.Delete(root, recursive: true);
         }
     }
 }

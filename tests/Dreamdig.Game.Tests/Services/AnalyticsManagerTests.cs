@@ -59,56 +59,42 @@ public class AnalyticsManagerTests
     [Fact]
     public void TheLocalProviderAppendsOneJsonObjectPerEvent()
     {
-        string directory = Path.Combine(Path.GetTempPath(), "dreamdig-analytics-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            string path = Path.Combine(directory, LocalAnalyticsProvider.FILE_NAME);
-            var time = new DateTimeOffset(2024, 1, 2, 3, 4, 5, 678, TimeSpan.FromHours(2));
-            var provider = new LocalAnalyticsProvider(path, () => time, _ => { });
-            var mixed = new AnalyticsSchema("mixed");
-            mixed.SetParameter("flag", true);
-            mixed.SetParameter("ratio", 0.5f);
-            mixed.SetParameter("big", 3_000_000_000L);
-            mixed.SetParameter("text", "a \"quote\"");
+        // A folder not made yet: the provider makes it.
+        using var temp = new TempDirectory("analytics");
+        string directory = Path.Combine(temp.Path, "data");
+        string path = Path.Combine(directory, LocalAnalyticsProvider.FILE_NAME);
+        var time = new DateTimeOffset(2024, 1, 2, 3, 4, 5, 678, TimeSpan.FromHours(2));
+        var provider = new LocalAnalyticsProvider(path, () => time, _ => { });
+        var mixed = new AnalyticsSchema("mixed");
+        mixed.SetParameter("flag", true);
+        mixed.SetParameter("ratio", 0.5f);
+        mixed.SetParameter("big", 3_000_000_000L);
+        mixed.SetParameter("text", "a \"quote\"");
 
-            provider.LogEvent(new GameLevelProgressSchema(1, 2, GameLevelProgressSchema.ProgressState.COMPLETE));
-            provider.LogEvent(mixed);
+        provider.LogEvent(new GameLevelProgressSchema(1, 2, GameLevelProgressSchema.ProgressState.COMPLETE));
+        provider.LogEvent(mixed);
 
-            string[] lines = File.ReadAllLines(path);
-            Assert.Equal(2, lines.Length);
-            using JsonDocument first = JsonDocument.Parse(lines[0]);
-            Assert.Equal("game_level_progress", first.RootElement.GetProperty("event").GetString());
-            Assert.Equal(1, first.RootElement.GetProperty("parameters").GetProperty("game_level_value").GetInt32());
-            Assert.Equal("complete", first.RootElement.GetProperty("parameters").GetProperty("game_stage_context").GetString());
-            Assert.Equal("2024-01-02T01:04:05.678Z", first.RootElement.GetProperty("time").GetString());
-            Assert.Equal("{\"flag\":true,\"ratio\":0.5,\"big\":3000000000,\"text\":\"a \\u0022quote\\u0022\"}",
-                JsonDocument.Parse(lines[1]).RootElement.GetProperty("parameters").GetRawText());
-        }
-        finally
-        {
-            if (Directory.Exists(directory))
-            {
-                Directory.Delete(directory, recursive: true);
-            }
-        }
+        string[] lines = File.ReadAllLines(path);
+        Assert.Equal(2, lines.Length);
+        using JsonDocument first = JsonDocument.Parse(lines[0]);
+        Assert.Equal("game_level_progress", first.RootElement.GetProperty("event").GetString());
+        Assert.Equal(1, first.RootElement.GetProperty("parameters").GetProperty("game_level_value").GetInt32());
+        Assert.Equal("complete", first.RootElement.GetProperty("parameters").GetProperty("game_stage_context").GetString());
+        Assert.Equal("2024-01-02T01:04:05.678Z", first.RootElement.GetProperty("time").GetString());
+        Assert.Equal("{\"flag\":true,\"ratio\":0.5,\"big\":3000000000,\"text\":\"a \\u0022quote\\u0022\"}",
+            JsonDocument.Parse(lines[1]).RootElement.GetProperty("parameters").GetRawText());
     }
 
     [Fact]
     public void AnUnwritableLogFileIsReportedOnceAndDoesNotStopTheGame()
     {
-        string blocker = Path.Combine(Path.GetTempPath(), "dreamdig-blocker-" + Guid.NewGuid().ToString("N"));
+        using var temp = new TempDirectory("analytics");
+        string blocker = Path.Combine(temp.Path, "blocker");
         File.WriteAllText(blocker, "a file where a directory should be");
-        try
-        {
-            var log = new List<string>();
-            var provider = new LocalAnalyticsProvider(Path.Combine(blocker, "analytics.jsonl"), () => DateTimeOffset.UnixEpoch, log.Add);
-            provider.LogEvent(new PlayerCreatedSchema());
-            provider.LogEvent(new PlayerCreatedSchema());
-            Assert.Single(log);
-        }
-        finally
-        {
-            File.Delete(blocker);
-        }
+        var log = new List<string>();
+        var provider = new LocalAnalyticsProvider(Path.Combine(blocker, "analytics.jsonl"), () => DateTimeOffset.UnixEpoch, log.Add);
+        provider.LogEvent(new PlayerCreatedSchema());
+        provider.LogEvent(new PlayerCreatedSchema());
+        Assert.Single(log);
     }
 }

@@ -7,8 +7,26 @@ using HXGameplay;
 
 namespace Dreamdig.Game.Tests.Services;
 
-public class SaveDataManagerTests
+public class SaveDataManagerTests : IDisposable
 {
+    private readonly List<TempPreferences> m_preferences = [];
+
+    /// <summary>A fresh preference store in a folder of its own, removed when the test ends.</summary>
+    private TempPreferences NewPreferences()
+    {
+        var preferences = new TempPreferences();
+        m_preferences.Add(preferences);
+        return preferences;
+    }
+
+    public void Dispose()
+    {
+        foreach (TempPreferences preferences in m_preferences)
+        {
+            preferences.Dispose();
+        }
+    }
+
     private const string BANK = BucketGameplaySubmodule.SIMPLE_BANK_MONEY;
 
     private static SaveDataManager NewStore(PreferenceStore preferences, List<string>? log = null, string version = ServiceLayerFixture.VERSION)
@@ -33,7 +51,7 @@ public class SaveDataManagerTests
     [InlineData("gems", "simple_bank_moneygems")]
     public void FullKeyIsTheBaseKeyFollowedDirectlyByTheSubKey(string? subKey, string storedKey)
     {
-        PreferenceStore preferences = new TempPreferences().Store;
+        PreferenceStore preferences = NewPreferences().Store;
         SaveDataManager store = NewStore(preferences);
         store.SetInt(BANK, 250, subKey);
         store.Save();
@@ -47,7 +65,7 @@ public class SaveDataManagerTests
     [Fact]
     public void BoolsAreStoredAsTheIntegersOneAndZero()
     {
-        PreferenceStore preferences = new TempPreferences().Store;
+        PreferenceStore preferences = NewPreferences().Store;
         SaveDataManager store = NewStore(preferences);
         store.SetBool("MUSIC_ENABLED", true);
         store.SetBool("SFX_ENABLED", false);
@@ -65,7 +83,7 @@ public class SaveDataManagerTests
     [Fact]
     public void LongsBeyondThirtyTwoBitsAreKeptAsDecimalTextAndReadBackExactly()
     {
-        PreferenceStore preferences = new TempPreferences().Store;
+        PreferenceStore preferences = NewPreferences().Store;
         SaveDataManager store = NewStore(preferences);
         store.SetLong(BANK, 3_000_000_000L);
         store.SetLong(BANK, long.MinValue, "min");
@@ -83,7 +101,7 @@ public class SaveDataManagerTests
     [Fact]
     public void FloatsStringsListsAndDictionariesSurviveASaveAndReload()
     {
-        PreferenceStore preferences = new TempPreferences().Store;
+        PreferenceStore preferences = NewPreferences().Store;
         SaveDataManager store = NewStore(preferences);
         store.SetFloat(BucketGameplaySubmodule.UPGRADE_DECAY, 0.1f, "speed");
         store.SetFloat(BucketGameplaySubmodule.UPGRADE_DECAY, 2f, "whole");
@@ -117,7 +135,7 @@ public class SaveDataManagerTests
     [Fact]
     public void ListsOfRecordsAreCompactJsonOfTheirFieldsInDeclarationOrder()
     {
-        SaveDataManager store = NewStore(new TempPreferences().Store);
+        SaveDataManager store = NewStore(NewPreferences().Store);
         store.SetList(BANK, new[]
         {
             new Competitor { m_competitorName = "Aiden", m_tournamentBadgeID = -1 },
@@ -133,7 +151,7 @@ public class SaveDataManagerTests
     [Fact]
     public void MissingOrUnreadableListsReadAsEmpty()
     {
-        SaveDataManager store = NewStore(new TempPreferences().Store);
+        SaveDataManager store = NewStore(NewPreferences().Store);
         Assert.Empty(store.GetList<string>(BucketGameplaySubmodule.SEEN_ITEMS, "slot0"));
         store.SetString(BucketGameplaySubmodule.SEEN_ITEMS, "not json", "slot0");
         Assert.Empty(store.GetList<string>(BucketGameplaySubmodule.SEEN_ITEMS, "slot0"));
@@ -144,7 +162,7 @@ public class SaveDataManagerTests
     [InlineData("never_registered")]
     public void KeysOfBucketsThatWereNotCreatedReadTheirDefaultsAndDropWrites(string key)
     {
-        PreferenceStore preferences = new TempPreferences().Store;
+        PreferenceStore preferences = NewPreferences().Store;
         preferences.SetInt(key, 9);
         SaveDataManager store = NewStore(preferences);
         store.SetInt(key, 4);
@@ -160,7 +178,7 @@ public class SaveDataManagerTests
     [Fact]
     public void RegisteringABaseKeyTwiceFailsAtStartUpNamingTheKeyAndBothBuckets()
     {
-        var store = new SaveDataManager(new TempPreferences().Store, "1", _ => { });
+        var store = new SaveDataManager(NewPreferences().Store, "1", _ => { });
         var buckets = new DelegateFrom(new BucketGameplaySubmodule(), new ServiceBucket("BUCKET_CLASH", "simple_bank_money"));
 
         var error = Assert.Throws<InvalidOperationException>(() => store.Initialise(buckets));
@@ -172,7 +190,7 @@ public class SaveDataManagerTests
     [Fact]
     public void ABucketWhoseStorageKeyIsTakenIsIgnoredUnlessReplacementIsAsked()
     {
-        SaveDataManager store = NewStore(new TempPreferences().Store);
+        SaveDataManager store = NewStore(NewPreferences().Store);
         var second = new ServiceBucket(BucketGameplay.BUCKET_KEY, "other");
         int count = store.Buckets.Count;
 
@@ -186,7 +204,7 @@ public class SaveDataManagerTests
     [Fact]
     public void BucketsAreCreatedServiceLayerFirstThenTheGameSubmoduleThenTheGame()
     {
-        SaveDataManager store = NewStore(new TempPreferences().Store);
+        SaveDataManager store = NewStore(NewPreferences().Store);
         Assert.Equal(
             [
                 ServiceLayerBuckets.DEVICE, ServiceLayerBuckets.USE_STATS, ServiceLayerBuckets.DEBUG,
@@ -204,7 +222,7 @@ public class SaveDataManagerTests
     [Fact]
     public void TheOnDiskEntryIsVersionedGzippedBase64JsonAndRoundTrips()
     {
-        PreferenceStore preferences = new TempPreferences().Store;
+        PreferenceStore preferences = NewPreferences().Store;
         SaveDataManager store = NewStore(preferences);
         store.SetInt(ProgressManager.LEVEL_INDEX_KEY, 4);
         store.SetInt(ProgressManager.STAGE_INDEX_KEY, 2);
@@ -226,7 +244,7 @@ public class SaveDataManagerTests
     [Fact]
     public void AnEntryThatIsNotMarkedCompressedIsTheTableItself()
     {
-        PreferenceStore preferences = new TempPreferences().Store;
+        PreferenceStore preferences = NewPreferences().Store;
         preferences.SetString(BucketGameplaySubmodule.BUCKET_KEY, "{\"simple_bank_money\":\"1200\",\"upgrade_decayspeed\":0.5}");
         preferences.SetString(ServiceLayerBuckets.GAME_CORE, "{\"compressed\":false,\"progress_manager_level_index\":3}");
         SaveDataManager store = NewStore(preferences);
@@ -239,7 +257,7 @@ public class SaveDataManagerTests
     [Fact]
     public void TheFirstSaveWritesEveryBucketAndLaterSavesOnlyTheChangedOnes()
     {
-        var files = new TempPreferences();
+        var files = NewPreferences();
         SaveDataManager first = NewStore(files.Store, version: "1.0.0");
         first.Save();
         Assert.All(first.Buckets, b => Assert.True(files.Reopen().HasKey(b.GetBucketKey()), b.GetBucketKey()));
@@ -259,7 +277,7 @@ public class SaveDataManagerTests
     [Fact]
     public void ValuesFromBeforeBucketsAreReadFromThePreferenceStoreUntilTheKeyIsDeleted()
     {
-        PreferenceStore preferences = new TempPreferences().Store;
+        PreferenceStore preferences = NewPreferences().Store;
         preferences.SetInt("simple_bank_money", 40);
         preferences.SetFloat("upgrade_decayspeed", 0.25f);
         preferences.SetString("current_cosmetic", "cap");
@@ -290,7 +308,7 @@ public class SaveDataManagerTests
     [InlineData("{\"simple_bank_money\": 5")]
     public void AnUnreadableEntryStartsItsBucketEmptyAndIsKeptAside(string corrupt)
     {
-        PreferenceStore preferences = new TempPreferences().Store;
+        PreferenceStore preferences = NewPreferences().Store;
         SaveDataManager first = NewStore(preferences);
         first.SetInt(ProgressManager.LEVEL_INDEX_KEY, 6);
         first.Save();
@@ -321,7 +339,7 @@ public class SaveDataManagerTests
     [InlineData("\"a\\ud800b\"")]
     public void AMemberABucketCannotHoldIsKeptAsideAndTheRestOfTheBucketIsRead(string damaged)
     {
-        PreferenceStore preferences = new TempPreferences().Store;
+        PreferenceStore preferences = NewPreferences().Store;
         string table = "{\"simple_bank_money\":400,\"current_cosmetic\":\"cap\",\"upgrade_decay\":" + damaged + "}";
         preferences.SetString(BucketGameplaySubmodule.BUCKET_KEY, EntryOf(table));
 
@@ -344,7 +362,7 @@ public class SaveDataManagerTests
     [Fact]
     public void AStoredNumberAFloatCannotHoldIsWrittenBackUnchangedAndReadsTheDefault()
     {
-        PreferenceStore preferences = new TempPreferences().Store;
+        PreferenceStore preferences = NewPreferences().Store;
         preferences.SetString(BucketGameplaySubmodule.BUCKET_KEY, EntryOf("{\"upgrade_decay\":1e39,\"upgrade_decayfine\":123456789012345678901234567890}"));
         SaveDataManager store = NewStore(preferences);
         Assert.Equal(2f, store.GetFloat(BucketGameplaySubmodule.UPGRADE_DECAY, 2f));
@@ -359,7 +377,7 @@ public class SaveDataManagerTests
     [Fact]
     public void ABucketStoredAsANumberIsKeptAsideNotDropped()
     {
-        var temp = new TempPreferences();
+        var temp = NewPreferences();
         File.WriteAllText(temp.FilePath, "{\"" + BucketGameplaySubmodule.BUCKET_KEY + "\": 42}");
         PreferenceStore preferences = temp.Reopen();
         var log = new List<string>();
@@ -375,7 +393,7 @@ public class SaveDataManagerTests
     [Fact]
     public void ADecompressionBombIsRefusedAndKeptAside()
     {
-        PreferenceStore preferences = new TempPreferences().Store;
+        PreferenceStore preferences = NewPreferences().Store;
         string bomb = CompressedEntry(new byte[BucketEntryCodec.MAX_TABLE_BYTES + 1]);
         preferences.SetString(BucketGameplaySubmodule.BUCKET_KEY, bomb);
         var log = new List<string>();
@@ -401,7 +419,7 @@ public class SaveDataManagerTests
     [Fact]
     public void ALaterCorruptionDoesNotOverwriteTheCopyOfAnEarlierOne()
     {
-        PreferenceStore preferences = new TempPreferences().Store;
+        PreferenceStore preferences = NewPreferences().Store;
         preferences.SetString(BucketGameplay.BUCKET_KEY, "first broken");
         NewStore(preferences).Save();
         preferences.SetString(BucketGameplay.BUCKET_KEY, "second broken");
@@ -415,7 +433,7 @@ public class SaveDataManagerTests
     [Fact]
     public void MigrationMovesTheOldProgressKeysOnceAndDeletesThem()
     {
-        PreferenceStore preferences = new TempPreferences().Store;
+        PreferenceStore preferences = NewPreferences().Store;
         var table = new Dictionary<string, BucketValue>
         {
             [BucketGameplaySubmodule.PROGRESS_MANAGER_LEVEL] = BucketValue.Integer(7),
@@ -441,7 +459,7 @@ public class SaveDataManagerTests
     [Fact]
     public void MigrationFromAPreferenceKeptBeforeBucketsRunsOnlyOnce()
     {
-        PreferenceStore preferences = new TempPreferences().Store;
+        PreferenceStore preferences = NewPreferences().Store;
         preferences.SetInt(BucketGameplaySubmodule.PROGRESS_MANAGER_LEVEL, 3);
 
         SaveDataManager store = NewStore(preferences);

@@ -7,6 +7,7 @@ namespace Dreamdig.Game.Tests.Services;
 internal sealed class ServiceLayerFixture : IDisposable
 {
     private readonly RuntimeScope? m_ownRuntime;
+    private readonly TempPreferences? m_ownPreferences;
 
     public const string VERSION = "1.2.3";
 
@@ -25,7 +26,9 @@ internal sealed class ServiceLayerFixture : IDisposable
     {
         // The facade belongs to a runtime; a restart keeps the one the first layer made.
         m_ownRuntime = Dreamdig.Engine.EngineRuntime.HasCurrent ? null : new RuntimeScope();
-        Preferences = preferences ?? new TempPreferences();
+        // A restart reads the first layer's preferences, which that layer removes when it is disposed.
+        m_ownPreferences = preferences == null ? new TempPreferences() : null;
+        Preferences = preferences ?? m_ownPreferences!;
         Analytics = new RecordingAnalyticsProvider(journal);
         Store = new SaveDataManager(Preferences.Store, version, Log.Add);
         Store.Initialise(GameBucketFactory);
@@ -64,7 +67,11 @@ internal sealed class ServiceLayerFixture : IDisposable
 
     public ProgressManagerAccess Progress => Umbrella.GameCore.ProgressManager;
 
-    public void Dispose() => m_ownRuntime?.Dispose();
+    public void Dispose()
+    {
+        m_ownRuntime?.Dispose();
+        m_ownPreferences?.Dispose();
+    }
 
     /// <summary>Saves, then starts a new service layer over the saved file, as a restart would.</summary>
     public ServiceLayerFixture Restart(string version = VERSION)

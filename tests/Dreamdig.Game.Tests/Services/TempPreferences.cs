@@ -2,17 +2,17 @@ using Dreamdig.Engine.Storage;
 
 namespace Dreamdig.Game.Tests.Services;
 
-/// <summary>A preference store in a fresh temporary directory, reopened from disk as a restart would.</summary>
-internal sealed class TempPreferences
+/// <summary>A preference store in a fresh temporary directory, reopened from disk as a restart would; disposing removes the directory.</summary>
+internal sealed class TempPreferences : IDisposable
 {
+    private readonly TempDirectory m_directory = new("prefs");
+
     public TempPreferences()
     {
-        Directory = Path.Combine(Path.GetTempPath(), "dreamdig-prefs", Guid.NewGuid().ToString("N"));
-        System.IO.Directory.CreateDirectory(Directory);
         Store = PreferenceStore.Open(FilePath);
     }
 
-    public string Directory { get; }
+    public string Directory => m_directory.Path;
 
     public string FilePath => Path.Combine(Directory, PreferenceStore.FILE_NAME);
 
@@ -24,4 +24,6 @@ internal sealed class TempPreferences
         Store = PreferenceStore.Open(FilePath);
         return Store;
     }
+
+    public void Dispose() => m_directory.Dispose();
 }

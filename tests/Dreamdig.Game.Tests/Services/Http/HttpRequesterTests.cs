@@ -6,37 +6,33 @@ using HXCore;
 namespace Dreamdig.Game.Tests.Services.Http;
 
 /// <summary>The requester against a real HTTP server on 127.0.0.1, its replies reported by the real frame loop.</summary>
-public sealed class HttpRequesterTests : IDisposable
+public sealed class HttpRequesterTests : HostedTest
 {
     private const string STARTER_REPLY =
         "{\"projectConfigSettings\":[{\"configName\":[\"a\"],\"companyName\":\"c\",\"bundleIDAndroid\":\"x\"," +
         "\"bundleIDIOS\":\"y\",\"projectDefinitions\":\"\",\"generateNewKeyStore\":false}]}";
 
-    private readonly string m_dataDir = Path.Combine(Path.GetTempPath(), "dreamdig-http", Guid.NewGuid().ToString("N"));
     private readonly List<ServerData> m_replies = [];
     private readonly List<string> m_errors = [];
     private readonly List<int> m_reportThreads = [];
-    private HeadlessHost m_host;
 
-    public HttpRequesterTests()
+    public HttpRequesterTests() : base("http")
     {
-        DebugLog.EchoToStandardError = false;
         DebugLog.ClearRecent();
-        m_host = new HeadlessHost(m_dataDir);
+        Host = new HeadlessHost(DataDir);
         // A busy machine can hold a local reply up for seconds: only the time-out test asks for a short one.
         HTTPRequester.Timeout = TimeSpan.FromSeconds(60);
         HTTPRequester.HTTPResponseReceived += OnReply;
         HTTPRequester.HTTPErrorReceived += OnError;
     }
 
-    public void Dispose()
+    public override void Dispose()
     {
         HTTPRequester.HTTPResponseReceived -= OnReply;
         HTTPRequester.HTTPErrorReceived -= OnError;
         HTTPRequester.CancelActiveRequest();
         HTTPRequester.Timeout = TimeSpan.FromSeconds(10);
-        Assert.Empty(m_host.Runtime.HookErrors);
-        m_host.Dispose();
+        base.Dispose();
     }
 
     private int Reports => m_replies.Count + m_errors.Count;
@@ -60,7 +56,7 @@ public sealed class HttpRequesterTests : IDisposable
         while (Reports < reports)
         {
             Assert.True(guard.Elapsed < TimeSpan.FromSeconds(90), "no reply was reported");
-            m_host.RunFrame();
+            Host.RunFrame();
             Thread.Sleep(1);
         }
     }
@@ -186,10 +182,10 @@ public sealed class HttpRequesterTests : IDisposable
         });
 
         HTTPRequester.GetData(server.Url(), new ProjectStarterData());
-        int before = m_host.FrameCount;
-        m_host.RunFrames(30);
+        int before = Host.FrameCount;
+        Host.RunFrames(30);
 
-        Assert.Equal(before + 30, m_host.FrameCount);
+        Assert.Equal(before + 30, Host.FrameCount);
         Assert.Equal(0, Reports);
         Assert.True(HTTPRequester.IsBusy);
         release.SetResult();
@@ -214,12 +210,12 @@ public sealed class HttpRequesterTests : IDisposable
 
         HTTPRequester.GetData(server.Url("/first"), new ServerData());
         Assert.True(SpinWait.SpinUntil(() => !server.Received.IsEmpty, TimeSpan.FromSeconds(60)));
-        m_host.RunFrames(3);
+        Host.RunFrames(3);
         HTTPRequester.GetData(server.Url("/second"), new ProjectStarterData());
         RunFramesUntilReported();
         releaseFirst.SetResult();
         SpinWait.SpinUntil(() => server.Answered == 2, TimeSpan.FromSeconds(60));
-        m_host.RunFrames(10);
+        Host.RunFrames(10);
 
         var data = Assert.IsType<ProjectStarterData>(Assert.Single(m_replies));
         Assert.Equal("second", Assert.Single(data.projectConfigSettings).companyName);
@@ -239,17 +235,17 @@ public sealed class HttpRequesterTests : IDisposable
             await LocalHttpServer.WriteReply(stream, 200, "application/json", STARTER_REPLY, cancel);
         });
         HTTPRequester.GetData(server.Url("/late"), new ProjectStarterData());
-        m_host.RunFrames(2);
+        Host.RunFrames(2);
 
-        m_host.Dispose();
+        Host.Dispose();
         release.SetResult();
         Assert.True(SpinWait.SpinUntil(() => server.Answered == 1, TimeSpan.FromSeconds(60)));
-        m_host = new HeadlessHost(m_dataDir);
+        Host = new HeadlessHost(DataDir);
         // Listeners and the time-out belonged to the engine that went; the new one hears only its own.
         HTTPRequester.Timeout = TimeSpan.FromSeconds(60);
         HTTPRequester.HTTPResponseReceived += OnReply;
         HTTPRequester.HTTPErrorReceived += OnError;
-        m_host.RunFrames(5);
+        Host.RunFrames(5);
         Assert.Equal(0, Reports);
 
         HTTPRequester.GetData(server.Url("/fresh"), new ProjectStarterData());

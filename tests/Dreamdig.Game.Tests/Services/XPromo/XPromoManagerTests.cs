@@ -114,7 +114,8 @@ public sealed class XPromoManagerTests : IDisposable
         string reply = JsonReply(Creative("served"), Campaign("from_server", "served"));
         using LocalHttpServer server = LocalHttpServer.Replying(200, "application/json", reply);
         using System.Net.Sockets.Socket closed = LocalHttpServer.ReserveClosedPort();
-        using var host = new HeadlessHost(Path.Combine(Path.GetTempPath(), "dreamdig-xpromo", Guid.NewGuid().ToString("N")));
+        using var data = new TempDirectory("xpromo");
+        using var host = new HeadlessHost(data.Path);
         // The service layer, installed on the runtime whose frames report the request.
         using var services = new ServiceLayerFixture();
         var asset = new XPromoCampaignAsset
