@@ -42,6 +42,8 @@ public sealed class DeviceStageTests
         // The ball's way down to the pit's rim dug, but the plank left under its plug: no bridge, and the ball
         // drops into the pit.
         { "Catch-1", "300 stroke 1.5 13.8 1.8 11 2.9 9.2" },
+        // Over the top of the pit and down to the bed's hall, leaving the plank alone: the roof keeps it out.
+        { "Catch-1", "120 stroke 1.5 13.8 4 13 7.5 11.5 8 10" },
     };
 
     [Theory]
