@@ -154,7 +154,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>True when any part of the box lies inside the view frustum.</summary>
-    public bool IsVisible(Bounds bounds) => FrustumTest.Intersects(WorldToCameraMatrix * ProjectionMatrix, bounds);
+    public bool IsVisible(Bounds bounds) => FrustumTest.Intersects(FusedMath.Multiply(WorldToCameraMatrix, ProjectionMatrix), bounds);
 
     protected internal override void OnEnable() => RenderRegistry.Current.Cameras.Add(this);
 

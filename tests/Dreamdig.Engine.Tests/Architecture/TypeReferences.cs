@@ -1,32 +1,11 @@
 using System.Reflection;
-using System.Reflection.Emit;
 
 namespace Dreamdig.Engine.Tests.Architecture;
 
 /// <summary>Every type a compiled type uses: its signatures, its fields and every type its method bodies name.</summary>
 internal static class TypeReferences
 {
-    private const BindingFlags DECLARED = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-
-    private static readonly OpCode[] s_oneByte = new OpCode[0x100];
-    private static readonly OpCode[] s_twoByte = new OpCode[0x100];
-
-    static TypeReferences()
-    {
-        foreach (FieldInfo f in typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static))
-        {
-            var op = (OpCode)f.GetValue(null)!;
-            ushort value = unchecked((ushort)op.Value);
-            if (value < 0x100)
-            {
-                s_oneByte[value] = op;
-            }
-            else if ((value & 0xff00) == 0xfe00)
-            {
-                s_twoByte[value & 0xff] = op;
-            }
-        }
-    }
+    private const BindingFlags DECLARED = IlReferences.DECLARED;
 
     public static HashSet<Type> Of(Type type)
     {
@@ -44,7 +23,7 @@ internal static class TypeReferences
         {
             Add(used, p.PropertyType);
         }
-        foreach (MethodBase m in type.GetMethods(DECLARED).Cast<MethodBase>().Concat(type.GetConstructors(DECLARED)))
+        foreach (MethodBase m in IlReferences.MethodsOf(type))
         {
             if (m is MethodInfo mi)
             {
@@ -80,56 +59,14 @@ internal static class TypeReferences
 
     private static void ScanBody(HashSet<Type> used, MethodBase method)
     {
-        byte[]? il = method.GetMethodBody()?.GetILAsByteArray();
-        if (il == null)
+        foreach (MemberInfo member in IlReferences.In(method))
         {
-            return;
-        }
-        Type[]? typeArgs = method.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : null;
-        Type[]? methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
-        int i = 0;
-        while (i < il.Length)
-        {
-            byte b = il[i++];
-            OpCode op = b == 0xfe ? s_twoByte[il[i++]] : s_oneByte[b];
-            switch (op.OperandType)
-            {
-                case OperandType.InlineNone:
-                    break;
-                case OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar:
-                    i += 1;
-                    break;
-                case OperandType.InlineVar:
-                    i += 2;
-                    break;
-                case OperandType.InlineI8 or OperandType.InlineR:
-                    i += 8;
-                    break;
-                case OperandType.InlineSwitch:
-                    i += 4 + 4 * BitConverter.ToInt32(il, i);
-                    break;
-                case OperandType.InlineField or OperandType.InlineMethod or OperandType.InlineTok or OperandType.InlineType:
-                    AddMember(used, method.Module, BitConverter.ToInt32(il, i), typeArgs, methodArgs);
-                    i += 4;
-                    break;
-                default:
-                    i += 4;
-                    break;
-            }
+            AddMember(used, member);
         }
     }
 
-    private static void AddMember(HashSet<Type> used, Module module, int token, Type[]? typeArgs, Type[]? methodArgs)
+    private static void AddMember(HashSet<Type> used, MemberInfo member)
     {
-        MemberInfo? member;
-        try
-        {
-            member = module.ResolveMember(token, typeArgs, methodArgs);
-        }
-        catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException)
-        {
-            return;
-        }
         switch (member)
         {
             case Type t:
