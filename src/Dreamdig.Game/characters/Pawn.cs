@@ -249,9 +249,15 @@ public class Pawn : Item
         m_dontFallOverTimeOut = STANDING_FALLOVER_TIMEOUT;
     }
 
+    /// <summary>
+    /// Over the hips, but in the reference body's own depth: it may not move along z, so placed at the depth of
+    /// limp hips that lie against the slab's back or front wall it would stand in that wall, and the solver,
+    /// able to push it out only through the sliver of the contact normal off the z axis, flings it away.
+    /// </summary>
     private void MoveReferenceToHips()
     {
         Vector3 target = HipsPosition() + HIPS_TO_REFERENCE;
+        target.Z = Transform.Position.Z;
         if (Vector3.Distance(Transform.Position, target) > MIN_REPOSITION_DISTANCE)
         {
             Transform.Position = target;
