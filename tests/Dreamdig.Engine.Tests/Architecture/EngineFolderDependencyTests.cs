@@ -17,11 +17,10 @@ public sealed class EngineFolderDependencyTests
         // Subsystems whose assets are content files.
         "Animation -> Content", "Audio -> Content", "Rendering -> Content", "UI -> Content",
         // The hosts and the builder are the composition root: they name every system a runtime runs and hand the
-        // runtime its input source and preference store.
+        // runtime its input source and preference store; the state fingerprint reads objects and bodies alike.
         "Hosting -> Animation", "Hosting -> Audio", "Hosting -> CameraRig", "Hosting -> Core", "Hosting -> Input",
         "Hosting -> Physics", "Hosting -> Rendering", "Hosting -> Storage", "Hosting -> UI",
-        // The component hooks take the physics contact types (OnTriggerEnter(Collider),
-        // OnCollisionEnter(Collision)), and the state fingerprint reads the bodies.
+        // The component hooks take the physics contact types (OnTriggerEnter(Collider), OnCollisionEnter(Collision)).
         "Core -> Physics",
         // Meshes live in Rendering; the physics builds colliders from them and draws debug wireframes.
         "Physics -> Rendering",
