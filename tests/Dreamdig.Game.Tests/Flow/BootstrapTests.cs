@@ -5,21 +5,11 @@ using HXGameplay;
 
 namespace Dreamdig.Game.Tests.Flow;
 
-public sealed class BootstrapTests : IDisposable
+public sealed class BootstrapTests : HostedTest
 {
-    private readonly TempDirectory m_dataDir = new("bootstrap");
-    private HeadlessHost m_host;
-
-    public BootstrapTests()
+    public BootstrapTests() : base("bootstrap")
     {
-        DebugLog.EchoToStandardError = false;
-        m_host = new HeadlessHost(m_dataDir.Path);
-    }
-
-    public void Dispose()
-    {
-        m_host.Dispose();
-        m_dataDir.Dispose();
+        Host = new HeadlessHost(DataDir);
     }
 
     /// <summary>A flow object that notes, when it wakes, whether the services it relies on were already there.</summary>
@@ -59,15 +49,15 @@ public sealed class BootstrapTests : IDisposable
 
     private void Restart()
     {
-        m_host.Quit();
-        m_host.Dispose();
-        m_host = new HeadlessHost(m_dataDir.Path);
+        Host.Quit();
+        Host.Dispose();
+        Host = new HeadlessHost(DataDir);
     }
 
     /// <summary>The game's own records; the start-up SDK calls kept beside them are counted by their own tests.</summary>
     private string[] AnalyticsEvents() =>
-        File.Exists(Path.Combine(m_dataDir.Path, LocalAnalyticsProvider.FILE_NAME))
-            ? File.ReadAllLines(Path.Combine(m_dataDir.Path, LocalAnalyticsProvider.FILE_NAME))
+        File.Exists(Path.Combine(DataDir, LocalAnalyticsProvider.FILE_NAME))
+            ? File.ReadAllLines(Path.Combine(DataDir, LocalAnalyticsProvider.FILE_NAME))
                 .Select(line => JsonDocument.Parse(line).RootElement.GetProperty("event").GetString()!)
                 .Where(name => name != SdkCallSchema.EVENT_NAME)
                 .ToArray()
@@ -85,7 +75,7 @@ public sealed class BootstrapTests : IDisposable
 
         Assert.Equal(["LevelManager after services", "GameManager after services", "ScreenManager after services"], FlowProbe.s_journal);
         Assert.True(gameManager.ActiveSelf && levelManager.ActiveSelf && screens.ActiveSelf);
-        Assert.Empty(m_host.Runtime.HookErrors);
+        Assert.Empty(Host.Runtime.HookErrors);
     }
 
     [Fact]
@@ -122,11 +112,11 @@ public sealed class BootstrapTests : IDisposable
     public void PausingSavesBetweenTheHighAndLowPriorityNotices()
     {
         StartServices();
-        m_host.RunFrames(2);
-        m_host.Runtime.Prefs.Save();
+        Host.RunFrames(2);
+        Host.Runtime.Prefs.Save();
         Umbrella.Core.SetInt(BucketGameplaySubmodule.SIMPLE_BANK_MONEY, 75);
         var heard = new List<string>();
-        string Stored() => m_host.Runtime.Prefs.GetString(BucketGameplaySubmodule.BUCKET_KEY, "");
+        string Stored() => Host.Runtime.Prefs.GetString(BucketGameplaySubmodule.BUCKET_KEY, "");
         string before = Stored();
         CoreEvents.PauseDelegate high = pause => heard.Add($"high {pause} saved={Stored() != before}");
         CoreEvents.PauseDelegate low = pause => heard.Add($"low {pause} saved={Stored() != before}");
@@ -134,8 +124,8 @@ public sealed class BootstrapTests : IDisposable
         CoreEvents.lowPriorityOnApplicationPause += low;
         try
         {
-            m_host.Runtime.SetPaused(true);
-            m_host.Runtime.SetPaused(false);
+            Host.Runtime.SetPaused(true);
+            Host.Runtime.SetPaused(false);
         }
         finally
         {
@@ -159,7 +149,7 @@ public sealed class BootstrapTests : IDisposable
         CoreEvents.lowPriorityOnApplicationQuit += low;
         try
         {
-            m_host.Runtime.Quit();
+            Host.Runtime.Quit();
         }
         finally
         {
@@ -176,13 +166,13 @@ public sealed class BootstrapTests : IDisposable
     {
         StartServices();
         Assert.Empty(AnalyticsEvents());
-        m_host.RunFrame();
+        Host.RunFrame();
         Assert.Equal(["player_created"], AnalyticsEvents());
-        m_host.RunFrames(3);
+        Host.RunFrames(3);
         Restart();
 
         StartServices();
-        m_host.RunFrames(3);
+        Host.RunFrames(3);
         Assert.Equal(["player_created"], AnalyticsEvents());
     }
 
@@ -202,7 +192,7 @@ public sealed class BootstrapTests : IDisposable
         Assert.True(called);
     }
 
-    private string PrefsPath => Path.Combine(m_dataDir.Path, Dreamdig.Engine.Storage.PreferenceStore.FILE_NAME);
+    private string PrefsPath => Path.Combine(DataDir, Dreamdig.Engine.Storage.PreferenceStore.FILE_NAME);
 
     /// <summary>The saved file, read back as the stored game sub-module bucket.</summary>
     private SaveDataManager PreferenceFile()
