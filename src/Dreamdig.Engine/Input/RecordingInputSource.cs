@@ -49,6 +49,7 @@ public class RecordingInputSource : IInputSource, IDisposable
     /// <summary>Writes what is still buffered and closes the file.</summary>
     public void Dispose()
     {
+        Finish();
         m_writer.Flush();
         m_writer.Dispose();
         GC.SuppressFinalize(this);
@@ -64,9 +65,28 @@ public class RecordingInputSource : IInputSource, IDisposable
     /// <summary>Whether fingers other than the primary pointer are written ("finger n" lines).</summary>
     protected virtual bool RecordsExtraFingers => true;
 
-    protected void WriteLine(string line) => m_writer.WriteLine(line);
+    protected virtual void WriteLine(string line) => m_writer.WriteLine(line);
+
+    /// <summary>Whether the primary pointer was held in the frame recorded before this one.</summary>
+    protected bool PointerWasHeld => m_wasHeld;
+
+    /// <summary>Writes anything held back for the end, before the file is closed.</summary>
+    protected virtual void Finish()
+    {
+    }
 
     private void Write(string at, int width, int height, InputFrame frame)
+    {
+        WritePointer(at, width, height, frame);
+        if (RecordsExtraFingers)
+        {
+            WriteExtraFingers(at, width, height, frame);
+        }
+        WriteKeys(at, frame);
+    }
+
+    /// <summary>Writes the primary pointer going down, moving while held, and going up.</summary>
+    protected virtual void WritePointer(string at, int width, int height, InputFrame frame)
     {
         if (frame.PointerHeld && !m_wasHeld)
         {
@@ -82,10 +102,10 @@ public class RecordingInputSource : IInputSource, IDisposable
             WriteLine($"{at} up");
             m_pointerDownWritten = false;
         }
-        if (RecordsExtraFingers)
-        {
-            WriteExtraFingers(at, width, height, frame);
-        }
+    }
+
+    private void WriteKeys(string at, InputFrame frame)
+    {
         foreach (KeyCode key in s_keys)
         {
             bool held = frame.KeysHeld.Contains(key);

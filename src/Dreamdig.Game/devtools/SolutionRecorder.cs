@@ -15,6 +15,8 @@ namespace Dreamdig.Game.DevTools;
 public sealed class SolutionRecorder : RecordingInputSource
 {
     private int m_startFrame = -1;
+    private StickPress? m_stick;
+    private readonly List<string> m_heldBack = new();
 
     public SolutionRecorder(IInputSource inner, TextWriter writer, string stageScene)
         : base(inner, writer)
@@ -37,6 +39,64 @@ public sealed class SolutionRecorder : RecordingInputSource
             m_startFrame = frameNumber - 1;
         }
         return (frameNumber - m_startFrame).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// On a stage with a virtual joystick a press steers the stick, wherever it went down: it is written as one
+    /// `joystick` line once let go, its pushes the finger's offsets from the press point in stick radii, so it
+    /// replays the same at any window size and from the solution's own press point.
+    /// </summary>
+    protected override void WritePointer(string at, int width, int height, InputFrame frame)
+    {
+        if (m_stick == null && frame.PointerHeld && !PointerWasHeld
+            && EngineObject.FindObjectOfType<HXVirtualJoystick>() is { } joystick)
+        {
+            m_stick = new StickPress(at, frame.PointerPosition, width * joystick.Settings.joystickSize * 0.5f);
+            return;
+        }
+        if (m_stick == null)
+        {
+            base.WritePointer(at, width, height, frame);
+            return;
+        }
+        if (frame.PointerHeld)
+        {
+            m_stick.Push(frame.PointerPosition);
+            return;
+        }
+        EndStickPress(at);
+    }
+
+    // Keys pressed while the stick is held cannot sit inside its line: they follow it, at the frame it was let go.
+    protected override void WriteLine(string line)
+    {
+        if (m_stick == null)
+        {
+            base.WriteLine(line);
+            return;
+        }
+        int space = line.IndexOf(' ');
+        m_heldBack.Add(space < 0 ? line : line[(space + 1)..]);
+    }
+
+    protected override void Finish()
+    {
+        if (m_stick != null)
+        {
+            EndStickPress(m_stick.NextFrameLabel());
+        }
+    }
+
+    private void EndStickPress(string releasedAt)
+    {
+        StickPress stick = m_stick!;
+        m_stick = null;
+        base.WriteLine(stick.Line());
+        foreach (string held in m_heldBack)
+        {
+            base.WriteLine($"{releasedAt} {held}");
+        }
+        m_heldBack.Clear();
     }
 
     protected override string PointText(Vector2 pixels, int screenWidth, int screenHeight)

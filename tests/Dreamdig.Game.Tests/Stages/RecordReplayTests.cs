@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dreamdig.Engine;
 using Dreamdig.Engine.InputSystem;
 using Dreamdig.Game.DevTools;
@@ -49,6 +50,38 @@ public sealed class RecordReplayTests
         var keys = (StageSolution s) => s.Events.Where(e => e.Key != KeyCode.None).Select(e => (e.Frame, e.Kind, e.Key)).ToArray();
         Assert.Equal(keys(played), keys(again));
         Assert.Equal(played.ActionCount, again.ActionCount);
+    }
+
+    /// <summary>Another source's input with the pointer moved by a fraction of the screen: the same hand, pressing elsewhere.</summary>
+    private sealed class ShiftedPointer(IInputSource inner, Vector2 shift) : IInputSource
+    {
+        public void Poll(int frameNumber, int screenWidth, int screenHeight, InputFrame frame)
+        {
+            inner.Poll(frameNumber, screenWidth, screenHeight, frame);
+            frame.PointerPosition += shift * new Vector2(screenWidth, screenHeight);
+        }
+    }
+
+    [Fact]
+    public void A_joystick_run_recorded_as_a_solution_replays_to_the_same_end()
+    {
+        const string scene = "Steer-1";
+        StageSolution shipped = ShippedStages.Solution(scene);
+        int frames = shipped.LastFrame + 240;
+        var recorded = new StringWriter();
+
+        string original;
+        using (var recorder = new SolutionRecorder(new ShiftedPointer(new SolutionPlayer(shipped), new Vector2(-0.2f, -0.35f)), recorded, scene))
+        {
+            original = RunFor(scene, recorder, frames);
+        }
+        StageSolution again = StageSolution.Parse(recorded.ToString(), "recorded.solution", ShippedStages.SceneNames);
+        string replayed = RunFor(scene, new SolutionPlayer(again), frames);
+
+        Assert.Equal(2, recorded.ToString().Split('\n').Count(l => l.Contains(" joystick ")));
+        Assert.DoesNotContain(" down ", recorded.ToString());
+        Assert.Equal(shipped.ActionCount, again.ActionCount);
+        Assert.Equal(original, replayed);
     }
 
     private static string RunFor(string scene, IInputSource input, int frames)
