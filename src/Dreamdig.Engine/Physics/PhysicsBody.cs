@@ -179,6 +179,7 @@ internal sealed class PhysicsBody
         }
         if (Owner == null)
         {
+            Scene.DisturbBodiesNear(m_allShapes);
             // New shapes make the body active; a static body would stay so until Jitter's deactivation time
             // ran out, its proxies refreshed in the dynamic tree every step meanwhile.
             Body.SetActivationState(false);
@@ -234,6 +235,7 @@ internal sealed class PhysicsBody
         }
         if (m_removed.Count > 0)
         {
+            Scene.DisturbBodiesNear(m_removed);
             Body.RemoveShapes(m_removed, MassInertiaUpdateMode.Preserve);
             foreach (RigidBodyShape shape in m_removed)
             {
@@ -247,6 +249,7 @@ internal sealed class PhysicsBody
             {
                 Scene.MapShape(shape, collider);
             }
+            Scene.DisturbBodiesNear(m_added);
             Body.SetActivationState(false);
         }
         m_allShapes.Clear();
@@ -283,21 +286,29 @@ internal sealed class PhysicsBody
     /// <summary>The world box this body may sweep in the next step of <paramref name="dt"/> seconds, with room to spare.</summary>
     public JBoundingBox Reach(float dt)
     {
-        var reach = new JBoundingBox(new JVector(float.MaxValue), new JVector(float.MinValue));
+        JBoundingBox box = ShapesBox(0f);
+        float radius = 0.5f * (box.Max - box.Min).Length();
+        float travel = 2f * dt * (Body.Velocity.Length() + Body.AngularVelocity.Length() * radius) + REACH_MARGIN;
+        var grow = new JVector(travel);
+        return new JBoundingBox(box.Min - grow, box.Max + grow);
+    }
+
+    /// <summary>The world box of the body's shapes (its centre alone when it has none), grown by <paramref name="margin"/> each way.</summary>
+    public JBoundingBox ShapesBox(float margin)
+    {
+        var box = new JBoundingBox(new JVector(float.MaxValue), new JVector(float.MinValue));
         var shapes = Body.Shapes;
         for (int i = 0; i < shapes.Count; i++)
         {
-            reach = JBoundingBox.CreateMerged(reach, shapes[i].WorldBoundingBox);
+            box = JBoundingBox.CreateMerged(box, shapes[i].WorldBoundingBox);
         }
-        if (reach.Min.X > reach.Max.X)
+        if (box.Min.X > box.Max.X)
         {
             JVector p = Body.Position;
-            reach = new JBoundingBox(p, p);
+            box = new JBoundingBox(p, p);
         }
-        float radius = 0.5f * (reach.Max - reach.Min).Length();
-        float travel = 2f * dt * (Body.Velocity.Length() + Body.AngularVelocity.Length() * radius) + REACH_MARGIN;
-        var grow = new JVector(travel);
-        return new JBoundingBox(reach.Min - grow, reach.Max + grow);
+        var grow = new JVector(margin);
+        return new JBoundingBox(box.Min - grow, box.Max + grow);
     }
 
     /// <summary>Room beyond a body's swept box (world units) inside which waiting geometry is brought up to date.</summary>
@@ -340,6 +351,10 @@ internal sealed class PhysicsBody
             return;
         }
         WakeTouchingBodies();
+        if (Owner == null)
+        {
+            Scene.DisturbBodiesNear(m_allShapes);
+        }
         Body.RemoveShapes(m_allShapes, MassInertiaUpdateMode.Preserve);
         foreach (RigidBodyShape shape in m_allShapes)
         {
@@ -358,15 +373,50 @@ internal sealed class PhysicsBody
         foreach (Arbiter arbiter in Body.Contacts)
         {
             JRigidBody other = arbiter.Body1 == Body ? arbiter.Body2 : arbiter.Body1;
-            if (other.MotionType == MotionType.Dynamic)
+            if (other.MotionType == MotionType.Dynamic && other.Tag is PhysicsBody touching)
             {
-                other.SetActivationState(true);
+                touching.Disturb();
             }
         }
         if (Owner != null && Body.MotionType == MotionType.Dynamic)
         {
+            Disturb();
+        }
+    }
+
+    /// <summary>Seconds this body is still kept from falling asleep after its ground changed.</summary>
+    public float AwakeTimeLeft { get; private set; }
+
+    /// <summary>
+    /// The ground under this body changed: it wakes, and is woken again each step for a short while, long enough to
+    /// start falling. Waking once is not enough: a body that has lain still for nearly Jitter's deactivation time keeps
+    /// its sleep clock while awake (or its island is already due to sleep at the start of the next step), and the
+    /// single step of gravity it gets leaves it below the sleep speed, so it would fall asleep in the air for good.
+    /// </summary>
+    public void Disturb()
+    {
+        Body.SetActivationState(true);
+        if (AwakeTimeLeft <= 0f)
+        {
+            Scene.OnBodyDisturbed();
+        }
+        AwakeTimeLeft = PhysicsScene.DISTURBED_AWAKE_TIME;
+    }
+
+    /// <summary>After a step of <paramref name="dt"/>: wakes the body again if Jitter put it to sleep; true once its time is up.</summary>
+    public bool CountDownAwakeTime(float dt)
+    {
+        if (!Body.IsActive)
+        {
             Body.SetActivationState(true);
         }
+        AwakeTimeLeft -= dt;
+        if (AwakeTimeLeft > 0f)
+        {
+            return false;
+        }
+        AwakeTimeLeft = 0f;
+        return true;
     }
 
     /// <summary>The collider's unscaled frame relative to the body's transform.</summary>

@@ -240,6 +240,10 @@ public sealed partial class PhysicsScene
 
     private void RemoveBody(PhysicsBody body, int index)
     {
+        if (body.AwakeTimeLeft > 0f)
+        {
+            m_disturbedBodies--;
+        }
         body.RemoveAllShapes();
         foreach (Collider collider in body.Colliders)
         {

@@ -40,6 +40,7 @@ public sealed partial class PhysicsScene
         RebuildDeferredMeshesNearBodies(dt);
         m_tunnelGuard.BeforeStep(m_bodies);
         World.Step(dt, false);
+        CountDownDisturbedBodies(dt);
         m_tunnelGuard.AfterStep();
         m_blowUpGuard.AfterStep(m_bodies);
         PushSimulatedPoses(dt);
