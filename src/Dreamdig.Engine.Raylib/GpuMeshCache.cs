@@ -13,10 +13,14 @@ internal sealed class GpuMeshCache : IDisposable
     private readonly Dictionary<EngineMesh, GpuMesh> m_meshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> m_stale = new();
 
-    public int Count => m_meshes.Count;
+    private readonly DrawCounters m_counters;
 
-    /// <summary>Uploads done since start-up: a measure of how much re-uploading dynamic meshes costs.</summary>
-    public int UploadCount { get; private set; }
+    public GpuMeshCache(DrawCounters counters)
+    {
+        m_counters = counters;
+    }
+
+    public int Count => m_meshes.Count;
 
     public GpuMesh Get(EngineMesh mesh, int frame)
     {
@@ -25,7 +29,7 @@ internal sealed class GpuMeshCache : IDisposable
             gpu?.Dispose();
             gpu = new GpuMesh(mesh);
             m_meshes[mesh] = gpu;
-            UploadCount++;
+            m_counters.MeshUploads++;
         }
         gpu.LastUsedFrame = frame;
         return gpu;

@@ -14,7 +14,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     private readonly RaylibWindowHost m_host;
     private readonly LitShader m_shader;
-    private readonly GpuMeshCache m_meshes = new();
+    private readonly GpuMeshCache m_meshes;
     private readonly TextureCache m_textures;
     private readonly SceneDrawer m_scene;
     private readonly List<Camera> m_cameras = new();
@@ -29,7 +29,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         m_host = host;
         m_shader = new LitShader();
         m_textures = new TextureCache();
-        m_scene = new SceneDrawer(m_shader, m_meshes, m_textures);
+        m_meshes = new GpuMeshCache(host.Counters);
+        m_scene = new SceneDrawer(m_shader, m_meshes, m_textures, host.Counters);
         m_drawDebugWorld = () => Overlay.DrawWorld();
         if (fontPath != null && File.Exists(fontPath))
         {
@@ -104,6 +105,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     public void Dispose()
     {
         m_targets.Dispose();
+        m_scene.Dispose();
         m_meshes.Dispose();
         m_textures.Dispose();
         m_shader.Dispose();

@@ -41,6 +41,9 @@ public sealed class RaylibWindowHost : IDisposable
 
     public bool IsOpen => m_renderer != null;
 
+    /// <summary>Draw calls and uploads, kept across frames while the window is open.</summary>
+    public DrawCounters Counters { get; } = new();
+
     public int FramesRun => m_frames;
 
     /// <summary>Whether a window can be opened here: on Linux, an X or Wayland display must be named.</summary>

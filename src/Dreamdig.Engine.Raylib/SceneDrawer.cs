@@ -16,7 +16,7 @@ namespace Dreamdig.Engine.Raylib;
 /// front, then particles. The left-handed world reaches OpenGL through the camera's own matrices, whose
 /// mirror turns clockwise front faces into the ones OpenGL sees as front after culling is flipped.
 /// </summary>
-internal sealed class SceneDrawer
+internal sealed class SceneDrawer : IDisposable
 {
     private const int CULL_FRONT = 0;
     private const int CULL_BACK = 1;
@@ -34,20 +34,25 @@ internal sealed class SceneDrawer
     private readonly Comparison<DrawItem> m_byQueue = (a, b) => a.Queue.CompareTo(b.Queue);
     private readonly EngineMesh m_quad = PrimitiveMeshes.Quad();
     private readonly EngineMaterial[] m_single = new EngineMaterial[1];
-    private readonly MeshBatches m_batches = new();
+    private readonly MeshBatches m_batches;
     private readonly List<MeshBatches.Batch> m_batched = new();
+    private readonly DrawCounters m_counters;
 
-    public SceneDrawer(LitShader shader, GpuMeshCache meshes, TextureCache textures)
+    public SceneDrawer(LitShader shader, GpuMeshCache meshes, TextureCache textures, DrawCounters counters)
     {
         m_shader = shader;
         m_meshes = meshes;
         m_textures = textures;
+        m_counters = counters;
+        m_batches = new MeshBatches(counters);
     }
 
-    /// <summary>Triangles submitted in the last frame, for the debug overlay.</summary>
-    public int DrawCalls { get; private set; }
+    /// <summary>Draw calls of the frame so far.</summary>
+    public int DrawCalls => m_counters.DrawCalls;
 
-    public void ResetCounters() => DrawCalls = 0;
+    public void ResetCounters() => m_counters.DrawCalls = 0;
+
+    public void Dispose() => m_batches.Dispose();
 
     public void Draw(Camera camera, SceneDrawList scene, int frame, Action? extra)
     {
@@ -140,7 +145,7 @@ internal sealed class SceneDrawer
                     if (line.PositionCount >= 2)
                     {
                         EngineMaterial? m = renderer.DrawMaterials.Length > 0 ? renderer.DrawMaterials[0] : null;
-                        m_transparent.Add(new DrawItem(renderer, null, 0, m, Matrix4x4.Identity, Vector3.Distance(eye, line.Bounds.Center), 0));
+                        m_transparent.Add(new DrawItem(renderer, null, m, Matrix4x4.Identity, Vector3.Distance(eye, line.Bounds.Center), 0));
                     }
                     break;
                 case SpriteRenderer sprite:
@@ -159,7 +164,7 @@ internal sealed class SceneDrawer
             }
             else
             {
-                m_opaque.Add(new DrawItem(null, m_meshes.Get(batch.Merged, frame), 0, batch.Material, batch.Model, 0f, batch.Queue));
+                m_opaque.Add(new DrawItem(null, batch.Gpu.Meshes, batch.Material, batch.Model, 0f, batch.Queue));
             }
         }
         for (int i = 0; i < scene.ImmediateDraws.Count; i++)
@@ -194,6 +199,10 @@ internal sealed class SceneDrawer
             {
                 AddOne(m_meshes.Get(mesh, frame), s, material, model, eye, renderer);
             }
+            else if (!MeshBatches.Fits(mesh))
+            {
+                AddOne(m_meshes.Get(mesh, frame), s, material, model, eye, renderer);
+            }
             else if (mesh.GetIndexCount(s) > 0)
             {
                 m_batches.Add(mesh, s, material, model, material.RenderQueueOffset);
@@ -222,11 +231,11 @@ internal sealed class SceneDrawer
         if (material.IsTransparent)
         {
             float distance = Vector3.Distance(eye, renderer?.Bounds.Center ?? model.Translation);
-            m_transparent.Add(new DrawItem(renderer, gpu, subMesh, material, model, distance - queue * 1e-3f, queue));
+            m_transparent.Add(new DrawItem(renderer, gpu.SubMesh(subMesh), material, model, distance - queue * 1e-3f, queue));
         }
         else
         {
-            m_opaque.Add(new DrawItem(renderer, gpu, subMesh, material, model, 0f, queue));
+            m_opaque.Add(new DrawItem(renderer, gpu.SubMesh(subMesh), material, model, 0f, queue));
         }
     }
 
@@ -242,10 +251,10 @@ internal sealed class SceneDrawer
             Rlgl.SetCullFace(CULL_BACK);
         }
         Matrix4x4 rlModel = Matrix4x4.Transpose(model);
-        foreach (RlMesh chunk in item.Gpu!.SubMesh(item.SubMesh))
+        foreach (RlMesh chunk in item.Meshes!)
         {
             RL.DrawMesh(chunk, m_shader.Material, rlModel);
-            DrawCalls++;
+            m_counters.DrawCalls++;
         }
         if (mirrored)
         {
@@ -293,7 +302,7 @@ internal sealed class SceneDrawer
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        DrawCalls++;
+        m_counters.DrawCalls++;
     }
 
     private void DrawParticles(ParticleSystem system, Camera camera)
@@ -329,7 +338,7 @@ internal sealed class SceneDrawer
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        DrawCalls++;
+        m_counters.DrawCalls++;
     }
 
     private static void Vertex(Vector3 p, Color c, float skew, float u, float v)
@@ -343,5 +352,5 @@ internal sealed class SceneDrawer
         => new((byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
                (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
 
-    private readonly record struct DrawItem(Renderer? Renderer, GpuMesh? Gpu, int SubMesh, EngineMaterial? Material, Matrix4x4 Model, float Distance, int Queue);
+    private readonly record struct DrawItem(Renderer? Renderer, List<RlMesh>? Meshes, EngineMaterial? Material, Matrix4x4 Model, float Distance, int Queue);
 }

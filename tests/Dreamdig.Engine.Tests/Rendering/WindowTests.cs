@@ -77,34 +77,61 @@ public sealed class WindowTests : EngineTestBase
         Assert.True(blue.MeanX < 0.4f, $"blue cube on the left, at {blue.MeanX:F2}");
     }
 
-    /// <summary>A unit quad facing the camera, its vertices moved by <paramref name="offset"/>.</summary>
-    private static Mesh QuadAt(Vector3 offset)
+    /// <summary>Unit quads facing the camera, one at each offset (several at one offset stack up).</summary>
+    private static Mesh QuadsAt(params Vector3[] offsets)
     {
         Mesh quad = PrimitiveMeshes.Quad();
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var triangles = new List<int>();
+        foreach (Vector3 offset in offsets)
+        {
+            triangles.AddRange(quad.Triangles.Select(t => t + vertices.Count));
+            vertices.AddRange(quad.Vertices.Select(v => v + offset));
+            normals.AddRange(quad.Normals);
+            uv.AddRange(quad.Uv);
+        }
         var mesh = new Mesh { Name = "Piece" };
         mesh.MarkDynamic();
-        mesh.Vertices = quad.Vertices.Select(v => v + offset).ToArray();
-        mesh.Normals = quad.Normals;
-        mesh.Uv = quad.Uv;
-        mesh.Triangles = quad.Triangles;
+        mesh.Vertices = vertices.ToArray();
+        mesh.Normals = normals.ToArray();
+        mesh.Uv = uv.ToArray();
+        mesh.Triangles = triangles.ToArray();
         return mesh;
     }
 
-    [WindowFact]
-    public void Pieces_sharing_a_material_and_a_pose_are_drawn_together_and_show_their_changes()
+    private static readonly Vector3 s_up = new(0f, 2f, 0f);
+
+    /// <summary>How the middle piece changes while the window runs, and whether the batch is then uploaded whole again.</summary>
+    public static TheoryData<string, bool> PieceChanges => new()
+    {
+        { "moves", false },           // the same size: rewritten in its own slot
+        { "shrinks", false },         // fewer triangles: the dropped one must vanish, not linger in the slot
+        { "grows a little", false },  // past its slot, into the free end of the batch
+        { "grows a lot", true },      // past every free place: the batch is laid out anew
+        { "leaves", false },          // its renderer switched off: its slot draws nothing
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(PieceChanges))]
+    public void Pieces_sharing_a_material_and_a_pose_are_drawn_together_and_show_their_changes(string change, bool uploadedAgain)
     {
         // Like the blocks of a slab: meshes of their own under one parent, one material, drawn as one batch.
         Camera camera = MainCamera(new Vector3(0f, 0f, -10f));
         var slab = new GameObject("Slab");
         var sand = new Material(Shader.Find(Shader.UNLIT)!) { Color = Color.Red };
         var pieces = new Mesh[3];
+        var renderers = new MeshRenderer[3];
         for (int i = 0; i < pieces.Length; i++)
         {
             var piece = new GameObject("Piece" + i);
             piece.Transform.SetParent(slab.Transform, worldPositionStays: false);
-            pieces[i] = QuadAt(new Vector3(-2f + 2f * i, 0f, 0f));
+            var at = new Vector3(-2f + 2f * i, 0f, 0f);
+            pieces[i] = i == 1 && change == "shrinks" ? QuadsAt(at, at + s_up) : QuadsAt(at);
             piece.AddComponent<MeshFilter>().SharedMesh = pieces[i];
-            piece.AddComponent<MeshRenderer>().SharedMaterial = sand;
+            renderers[i] = piece.AddComponent<MeshRenderer>();
+            renderers[i].SharedMaterial = sand;
         }
         bool RedAt(in (int Width, int Height, byte[] Rgba) image, Vector3 world)
         {
@@ -112,17 +139,42 @@ public sealed class WindowTests : EngineTestBase
             int i = ((image.Height - 1 - (int)p.Y) * image.Width + (int)p.X) * 4;
             return Red(image.Rgba[i], image.Rgba[i + 1], image.Rgba[i + 2]);
         }
+        Mesh middle = pieces[1];
+        Action act = change switch
+        {
+            "moves" => () => middle.Vertices = middle.Vertices.Select(v => v + s_up).ToArray(),
+            "shrinks" => () => middle.Triangles = middle.Triangles.Take(6).ToArray(),
+            "grows a little" => () => Refill(middle, QuadsAt(Vector3.Zero, s_up, s_up, s_up)),
+            "grows a lot" => () => Refill(middle, QuadsAt(new[] { Vector3.Zero }.Concat(Enumerable.Repeat(s_up, 200)).ToArray())),
+            "leaves" => () => renderers[1].Enabled = false,
+            _ => throw new ArgumentException(change),
+        };
+        bool stays = change != "leaves";
+        bool up = change is "moves" or "grows a little" or "grows a lot";
+        bool stillAtHome = change is "shrinks" or "grows a little" or "grows a lot";
 
         var first = RunWindow(frames: 2);
         Assert.All(new[] { -2f, 0f, 2f }, x => Assert.True(RedAt(first, new Vector3(x, 0f, 0f)), $"the piece at x = {x} is drawn"));
 
-        // One piece changes while the window runs (as a cut block does): the batch shows it where it now is.
-        slab.AddComponent<AtFrame>().Set(Runtime.Time.FrameCount + 3,
-            () => pieces[1].Vertices = pieces[1].Vertices.Select(v => v + new Vector3(0f, 2f, 0f)).ToArray());
-        var second = RunWindow(frames: 6);
-        Assert.False(RedAt(second, new Vector3(0f, 0f, 0f)), "the moved piece left its old place");
-        Assert.True(RedAt(second, new Vector3(0f, 2f, 0f)), "the moved piece is drawn in its new place");
+        // The middle piece changes while the window runs, as a cut block does.
+        slab.AddComponent<AtFrame>().Set(Runtime.Time.FrameCount + 3, act);
+        RaylibWindowHost? window = null;
+        var second = RunWindow(frames: 6, setUp: w => window = w);
+        Assert.Equal(stays && up, RedAt(second, new Vector3(0f, 2f, 0f)));
+        Assert.Equal(stays && stillAtHome, RedAt(second, new Vector3(0f, 0f, 0f)));
         Assert.True(RedAt(second, new Vector3(-2f, 0f, 0f)) && RedAt(second, new Vector3(2f, 0f, 0f)), "the unchanged pieces stay");
+        // The first frame uploads the batch; a change it has room for is written into it where it lies.
+        Assert.Equal(uploadedAgain ? 2 : 1, window!.Counters.MeshUploads);
+        Assert.True(uploadedAgain || window.Counters.BufferUpdates >= 1, "the change was written into the batch");
+    }
+
+    private static void Refill(Mesh mesh, Mesh from)
+    {
+        mesh.Clear();
+        mesh.Vertices = from.Vertices;
+        mesh.Normals = from.Normals;
+        mesh.Uv = from.Uv;
+        mesh.Triangles = from.Triangles;
     }
 
     [WindowFact]
