@@ -77,8 +77,11 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>Whether that finger is on the screen over a UI graphic that takes presses.</summary>
     public bool IsPointerOverUI(int pointerId)
     {
-        foreach (Touch t in m_runtime.InputState.Touches)
+        // By index: a foreach over the read-only list would box its enumerator on every call, every frame a finger is down.
+        IReadOnlyList<Touch> touches = m_runtime.InputState.Touches;
+        for (int i = 0; i < touches.Count; i++)
         {
+            Touch t = touches[i];
             if (t.FingerId == pointerId)
             {
                 return Raycast(t.Position) != null;
@@ -128,8 +131,10 @@ public sealed class UiSystem : IEngineSystem
             return;
         }
         Walk(null);
-        foreach (Touch touch in m_runtime.InputState.Touches)
+        IReadOnlyList<Touch> touches = m_runtime.InputState.Touches;
+        for (int i = 0; i < touches.Count; i++)
         {
+            Touch touch = touches[i];
             if (touch.Phase == TouchPhase.Began)
             {
                 PointerDown(touch);

@@ -21,6 +21,8 @@ public struct CircleClip : IClip
 
     public Path64 GetVertices() => ClipShapes.Circle(m_clipPosition, m_radius, m_segmentCount);
 
+    public void GetVertices(Path64 vertices) => ClipShapes.Circle(m_clipPosition, m_radius, m_segmentCount, vertices);
+
     public bool CheckBlockOverlapping(Vector2 p, float size) =>
         ClipShapes.BoxOverlapsBlock(m_clipPosition, m_radius, m_radius, p, size);
 }

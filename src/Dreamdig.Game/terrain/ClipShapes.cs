@@ -13,6 +13,14 @@ public static class ClipShapes
     public static Path64 Circle(Vector2 centre, float radius, int segmentCount)
     {
         var path = new Path64(Math.Max(segmentCount, 0));
+        Circle(centre, radius, segmentCount, path);
+        return path;
+    }
+
+    /// <summary><see cref="Circle(Vector2, float, int)"/> into <paramref name="path"/> (emptied first), which a cut made every frame keeps.</summary>
+    public static void Circle(Vector2 centre, float radius, int segmentCount, Path64 path)
+    {
+        path.Clear();
         for (int i = 0; i < segmentCount; i++)
         {
             double angle = (-360.0 / segmentCount * i - 90.0) * (Math.PI / 180.0);
@@ -21,7 +29,6 @@ public static class ClipShapes
                 centre.Y + (float)Math.Sin(angle) * radius);
             path.Add(VectorEx.ToVector2i(vertex));
         }
-        return path;
     }
 
     public static ClipBounds Bounds(Vector2 centre, float halfWidth, float halfHeight)

@@ -66,6 +66,8 @@ public sealed class Drill : Component, IClip
 
     public Path64 GetVertices() => ClipShapes.Circle(m_clipPosition, m_sandClipRadius, m_sandClipSegmentCount);
 
+    public void GetVertices(Path64 vertices) => ClipShapes.Circle(m_clipPosition, m_sandClipRadius, m_sandClipSegmentCount, vertices);
+
     public bool CheckBlockOverlapping(Vector2 p, float size) =>
         ClipShapes.BoxOverlapsBlock(m_clipPosition, m_sandClipRadius, m_sandClipRadius, p, size);
 }

@@ -15,6 +15,16 @@ public interface IClip
     /// <summary>The outline as fixed-point integer points (see <see cref="VectorEx.ToVector2i"/>).</summary>
     Path64 GetVertices();
 
+    /// <summary>
+    /// <see cref="GetVertices()"/> into <paramref name="vertices"/> (emptied first): the terrain keeps one path for
+    /// every cut instead of a new one each time. Clips cut often (the finger, drills) fill it themselves.
+    /// </summary>
+    void GetVertices(Path64 vertices)
+    {
+        vertices.Clear();
+        vertices.AddRange(GetVertices());
+    }
+
     /// <summary>Whether the square block of side <paramref name="size"/> centred at <paramref name="p"/> may be touched.</summary>
     bool CheckBlockOverlapping(Vector2 p, float size);
 }

@@ -23,6 +23,7 @@ public sealed class TerrainGrid
     private readonly BlockGeometry[] m_blocks;
     private readonly BlockSimplification m_simplification = new();
     private readonly Clipper64 m_clipper = new();
+    private readonly Path64 m_clipVertices = new();
     private readonly Paths64 m_clipPaths = new();
     private readonly Paths64 m_solution = new();
     private readonly List<int> m_rebuilt = new();
@@ -109,7 +110,8 @@ public sealed class TerrainGrid
         UpdateEpsilon();
         m_rebuilt.Clear();
         m_changed.Clear();
-        Path64 vertices = clip.GetVertices();
+        Path64 vertices = m_clipVertices;
+        clip.GetVertices(vertices);
         ClipBounds bounds = clip.GetBounds();
         if (!TryGetBlockRange(bounds, out int x0, out int y0, out int x1, out int y1))
         {

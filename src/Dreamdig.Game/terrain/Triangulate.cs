@@ -82,6 +82,14 @@ public static class Triangulate
         private long[] m_x = new long[64];
         private long[] m_y = new long[64];
         private int m_count;
+        private readonly List<int> m_leftmost = new();
+        private readonly Comparison<int> m_leftToRight;
+
+        public RingBuffer()
+        {
+            // Holes are bridged from left to right (ties bottom first); made once, as ear clipping runs on every cut.
+            m_leftToRight = (a, b) => m_x[a] != m_x[b] ? m_x[a].CompareTo(m_x[b]) : m_y[a].CompareTo(m_y[b]);
+        }
 
         public void Reset(int capacity)
         {
@@ -128,7 +136,8 @@ public static class Triangulate
 
         public void BridgeHoles(IReadOnlyList<Point64> vertices, ReadOnlySpan<(int Start, int End)> holes, int outer)
         {
-            var leftmost = new List<int>(holes.Length);
+            List<int> leftmost = m_leftmost;
+            leftmost.Clear();
             foreach (var hole in holes)
             {
                 if (hole.End - hole.Start < 3)
@@ -141,7 +150,7 @@ public static class Triangulate
                     leftmost.Add(Leftmost(node));
                 }
             }
-            leftmost.Sort((a, b) => m_x[a] != m_x[b] ? m_x[a].CompareTo(m_x[b]) : m_y[a].CompareTo(m_y[b]));
+            leftmost.Sort(m_leftToRight);
             foreach (int h in leftmost)
             {
                 int m = FindBridge(h, outer);
