@@ -26,6 +26,8 @@ public sealed class TerrainGrid
     private readonly Path64 m_clipVertices = new();
     private readonly Paths64 m_clipPaths = new();
     private readonly Paths64 m_solution = new();
+    // The sand has no open paths; handing the clipper a kept list spares it making an empty one on every cut.
+    private readonly Paths64 m_openSolution = new();
     private readonly List<int> m_rebuilt = new();
     private readonly List<int> m_changed = new();
     private readonly ClipReach m_clipReach = new();
@@ -145,7 +147,7 @@ public sealed class TerrainGrid
                 m_clipper.AddSubject(block.polygons);
                 m_clipper.AddClip(m_clipPaths);
                 m_solution.Clear();
-                m_clipper.Execute(clipType, FillRule.NonZero, m_solution);
+                m_clipper.Execute(clipType, FillRule.NonZero, m_solution, m_openSolution);
                 foreach (Path64 path in m_solution)
                 {
                     total += path.Count;
