@@ -25,6 +25,9 @@ public sealed class WaterBox : Component
     public const float FILL_SMOOTH_TIME = 2f;
     public const string SURFACE_NAME = "WaterSurface";
 
+    /// <summary>How far, as a fraction, the level may move from the one the surface was built at before it is built again.</summary>
+    public const float SURFACE_REBUILD_FRACTION = 0.05f;
+
     [SerializeField] internal float m_meshPitch = 0.1f;
     [SerializeField] internal float m_meshDepth = 1f;
     [SerializeField] internal Material[] m_waterMaterials = Array.Empty<Material>();
@@ -45,6 +48,7 @@ public sealed class WaterBox : Component
     [NonSerialized] internal State m_state = State.STATIC;
     [NonSerialized] internal int m_destinationLevel;
     [NonSerialized] internal float m_fillVelocity;
+    [NonSerialized] private float m_surfaceLevel;
     [NonSerialized] internal readonly Vector2[] m_corners = { new(-1f, 1f), new(1f, 1f), new(1f, -1f), new(-1f, -1f) };
 
     /// <summary>The vertical local scale of this object; setting it keeps the other two.</summary>
@@ -84,6 +88,13 @@ public sealed class WaterBox : Component
         if (m_state == State.CHANGING_WATER_LEVEL)
         {
             AdvanceLevel();
+            // The surface hangs in the box's scaled space, so a level change stretches all of it, the
+            // depth-skewed lift of its top too: filled from a twentieth of its height, a box drew its top as
+            // a sheet twenty times too steep. The walls may stretch; the top is built again instead.
+            if (MathF.Abs(WaterLevel - m_surfaceLevel) > SURFACE_REBUILD_FRACTION * MathF.Abs(m_surfaceLevel))
+            {
+                GenerateMesh();
+            }
         }
         // Developer keys: every box of the stage drains to its first level or fills to its second
         // (a box authored with a single level has no second to go to).
@@ -148,6 +159,7 @@ public sealed class WaterBox : Component
     {
         Vector3 scale = BoxTransform.LossyScale;
         m_meshSize = new Vector3(scale.X, m_meshDepth, scale.Y);
+        m_surfaceLevel = WaterLevel;
         m_meshDimensions = (WaterSurface.CellCount(m_meshSize.X, m_meshPitch), WaterSurface.CellCount(m_meshSize.Y, m_meshPitch));
         RefreshExtents();
         CreateNewSurface();

@@ -37,6 +37,28 @@ public sealed class WaterBoxTests : DevicesTestBase
         AssertClose(new Vector2(4.25f, 2.5f), water.ExtentMax);
     }
 
+    [Theory]
+    [InlineData(0.2f, 4f)]
+    [InlineData(4f, 0.2f)]
+    public void After_a_level_change_the_surface_s_top_still_leans_back_by_the_skew_alone(float from, float to)
+    {
+        WaterBox water = MakeBox(Vector3.Zero, 1f, from, new[] { from, to }, fillSpeed: 10f);
+        water.ChangeLevel(1);
+        RunSeconds(12f);
+        Assert.Equal(to, water.WaterLevel, 3);
+
+        Transform surface = water.SurfaceRenderer!.Transform;
+        Mesh mesh = surface.GameObject.GetComponent<MeshFilter>()!.SharedMesh!;
+        float[] top = mesh.GetTriangles(0).Select(i => surface.TransformPoint(mesh.Vertices[i]).Y).ToArray();
+        float lean = 0.5f * GameController.DEFAULT_SKEW_VALUE;
+        // The top runs from the front edge, lowered by the skew, to the back edge, raised by it (to within the
+        // stretch allowed before a rebuild).
+        float slack = lean * WaterBox.SURFACE_REBUILD_FRACTION * 1.1f;
+        Assert.InRange(top.Min(), to - lean - slack, to - lean + slack);
+        Assert.InRange(top.Max(), to + lean - slack, to + lean + slack);
+        Assert.Equal(1, water.m_boxTransform!.ChildCount);
+    }
+
     [Fact]
     public void Rebuilding_the_surface_replaces_the_old_one()
     {
