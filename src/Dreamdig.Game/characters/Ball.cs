@@ -29,6 +29,8 @@ public sealed class Ball : Item
     [SerializeField] internal float m_fadeAwayLifeTimeMax = 6f;
     [SerializeField] internal float m_releaseMoveThreshold = 3f;
     [SerializeField] internal MeshRenderer? m_meshRenderer = null;
+    /// <summary>False for a ball heavier than water (a stone ball): it sinks wherever water holds others up.</summary>
+    [SerializeField] internal bool m_floatsInWater = true;
     private Vector3 m_spawnPos;
     private Material? m_material;
     private State m_state = State.WAITING_TO_MOVE;
@@ -62,7 +64,7 @@ public sealed class Ball : Item
     {
         SceneRegistry<Ball>.Of(this).Add(this);
         Rigidbody? body = GetComponent<Rigidbody>();
-        if (body != null && GetComponent<FloatIfUnderWater>() == null)
+        if (m_floatsInWater && body != null && GetComponent<FloatIfUnderWater>() == null)
         {
             GameObject.AddComponent<FloatIfUnderWater>().SetRigidbody(body);
         }

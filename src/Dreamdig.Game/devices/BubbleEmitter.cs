@@ -74,6 +74,11 @@ public sealed class BubbleEmitter : Component
         float u = GameRandom.Value, v = GameRandom.Value, w = GameRandom.Value;
         Vector3 at = Transform.Position + new Vector3((u - 0.5f) * j, (v - 0.5f) * j, (w - 0.5f) * j);
         Bubble bubble = Instantiate(m_bubbleTemplate, at, Quaternion.Identity);
+        // A bubble belongs to the stage that let it out, so a reset or the next stage takes it along.
+        if (GameObject.Scene != null)
+        {
+            Runtime.Scenes.MoveGameObjectToScene(bubble.GameObject, GameObject.Scene);
+        }
         float factor = GameRandom.Range(1f - m_bubbleSpawnSizeJitter, 1f + m_bubbleSpawnSizeJitter);
         bubble.SetSize(factor * m_bubbleSize);
         m_emitted++;

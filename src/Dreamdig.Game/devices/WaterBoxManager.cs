@@ -13,8 +13,8 @@ public sealed class WaterBoxManager : Component
     [SerializeField] private float m_underwaterDrag = 0.1f;
     [SerializeField] private float m_buoyancy = 2.6f;
     [SerializeField] private float m_buoyancyAttenuationDistance = 0.5f;
-    [SerializeField] private float m_bubbleBuoyancy = 0.4f;
-    [SerializeField] private float m_bubbleDrag = 0.2f;
+    [SerializeField] internal float m_bubbleBuoyancy = 0.4f;
+    [SerializeField] internal float m_bubbleDrag = 0.2f;
     [SerializeField] private float m_bubbleSurfaceOffset = 0.2f;
 
     public float UnderwaterDrag => m_underwaterDrag;

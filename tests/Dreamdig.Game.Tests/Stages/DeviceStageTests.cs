@@ -36,6 +36,9 @@ public sealed class DeviceStageTests
         // The drill's route dug by a finger from under the ball to the bed: on this stage a finger digs nothing
         // (its presses are the joystick's), and this drag pushes the drill away from the ball.
         { "Steer-1", "120 stroke 2 13.8 2 10 7.5 2.5" },
+        // The way out of the shaft dug, but the valve left shut: no water, no bubbles, and the stone ball stays
+        // at the bottom of the shaft.
+        { "Bubbles-1", "420 stroke 2.4 10.7 7.6 8.2" },
         // The same two strokes at the same pace without holding S: the ball has rolled past and off the slab
         // before the way down reaches the ramp.
         { "Slowmo-1", "121 stroke 1.3 13.8 1.3 12.9\n240 stroke 5 3.3 5 6 5.3 9.6" },
