@@ -6,11 +6,9 @@ namespace Dreamdig.Engine.Audio;
 /// </summary>
 public sealed class AudioVoice
 {
-    private static int s_nextId;
-
     internal AudioVoice(AudioSource source, AudioClip clip, bool oneShot, float volumeScale, float delay)
     {
-        Id = Interlocked.Increment(ref s_nextId);
+        Id = Interlocked.Increment(ref source.Runtime.Local<VoiceNumbers>().Last);
         Source = source;
         Clip = clip;
         IsOneShot = oneShot;
@@ -18,6 +16,7 @@ public sealed class AudioVoice
         Delay = delay;
     }
 
+    /// <summary>The voice's number in its runtime, from 1 in the order voices were made.</summary>
     public int Id { get; }
 
     public AudioSource Source { get; }
@@ -60,4 +59,9 @@ public sealed class AudioVoice
     internal float LastPitch { get; set; } = float.NaN;
 
     public override string ToString() => $"{Clip.Name} ({(IsOneShot ? "one-shot" : "clip")} on {Source.GameObject.Name})";
+
+    private sealed class VoiceNumbers
+    {
+        public int Last;
+    }
 }

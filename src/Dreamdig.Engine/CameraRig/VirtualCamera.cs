@@ -9,8 +9,6 @@ namespace Dreamdig.Engine.CameraRig;
 /// </summary>
 public sealed class VirtualCamera : Component
 {
-    private static long s_activationCounter;
-
     private int m_priority = 10;
     private LensSettings m_lens = new();
     [NonSerialized]
@@ -44,9 +42,15 @@ public sealed class VirtualCamera : Component
 
     protected internal override void OnEnable()
     {
-        m_activationStamp = Interlocked.Increment(ref s_activationCounter);
+        m_activationStamp = ++Runtime.Local<Activations>().Count;
         RenderRegistry.Current.VirtualCameras.Add(this);
     }
 
     protected internal override void OnDisable() => RenderRegistry.Current.VirtualCameras.Remove(this);
+
+    /// <summary>The runtime's count of camera switch-ons: a later one wins a tie of priorities.</summary>
+    private sealed class Activations
+    {
+        public long Count;
+    }
 }

@@ -28,6 +28,25 @@ public sealed class RuntimeOwnAssetsTests : ContentTestBase
     }
 
     [Fact]
+    public void Voices_are_numbered_in_their_own_runtime()
+    {
+        AudioClip click = SynthClips.Get("Synth/Click")!;
+        AudioSource mine = new GameObject("Mine").AddComponent<AudioSource>();
+        mine.PlayOneShot(click);
+        using (var second = new RuntimeScope())
+        {
+            second.Runtime.MakeCurrent();
+            AudioSource theirs = new GameObject("Theirs").AddComponent<AudioSource>();
+            theirs.PlayOneShot(SynthClips.Get("Synth/Click"));
+            theirs.PlayOneShot(SynthClips.Get("Synth/Click"));
+            Assert.Equal([1, 2], theirs.Voices.Select(v => v.Id));
+        }
+        Runtime.MakeCurrent();
+        mine.PlayOneShot(click);
+        Assert.Equal([1, 2], mine.Voices.Select(v => v.Id));
+    }
+
+    [Fact]
     public void Each_run_without_its_font_says_so_once()
     {
         // No font in this test's content folder, none beside the test assembly: the default falls back.
