@@ -17,15 +17,7 @@ public sealed class SpikeStageTests : GameFlowTestBase
     [Fact]
     public void Digging_straight_down_drops_the_character_into_the_spike_pit_where_it_dies_and_stays()
     {
-        Boot();
-        (int level, int stage) = ShippedStages.PositionOf("L01-S2");
-        Umbrella.GameCore.ProgressManager.OverrideLevel(level);
-        Umbrella.GameCore.ProgressManager.OverrideStage(stage);
-        GameplayEvents.SendResetLevelEvent();
-        WaitForNextStage(GameManager.Instance.CurrentWorld!);
-        Assert.Equal("L01-S2", GameManager.Instance.CurrentWorld!.Name);
-        Input.Tap(KeyCode.Space);
-        WaitForScreen<GameScreen>();
+        PlayShippedStage("L01-S2");
         Host.RunFrames(60);
         Pawn pawn = Assert.Single(EngineRuntime.Current.Services.Get<CharacterManager>().Characters);
         SpikeBox pit = Assert.Single(EngineRuntime.Current.Services.Get<SpikeBoxManager>().SpikeBoxes);

@@ -15,25 +15,12 @@ namespace Dreamdig.Game.Tests.Characters;
 /// <summary>A character dropped into the flooded pool of the shipped water stage, before and after the valve.</summary>
 public sealed class WaterStageFloatTests : GameFlowTestBase
 {
-    private void PlayWaterStage()
-    {
-        Boot();
-        (int level, int stage) = ShippedStages.PositionOf("L02-S2");
-        Umbrella.GameCore.ProgressManager.OverrideLevel(level);
-        Umbrella.GameCore.ProgressManager.OverrideStage(stage);
-        GameplayEvents.SendResetLevelEvent();
-        WaitForNextStage(GameManager.Instance.CurrentWorld!);
-        Assert.Equal("L02-S2", GameManager.Instance.CurrentWorld!.Name);
-        Input.Tap(KeyCode.Space);
-        WaitForScreen<GameScreen>();
-    }
-
     private void RunFor(float seconds) => Host.RunFrames((int)MathF.Round(seconds * 60f));
 
     [Fact]
     public void A_character_floats_in_the_flooded_pool_and_sinks_to_its_floor_when_the_valve_drains_it()
     {
-        PlayWaterStage();
+        PlayShippedStage("L02-S2");
         Valve valve = GameObject.FindObjectOfType<Valve>()!;
         WaterBox water = valve.m_waterBox!;
         float surface = water.ExtentMax.Y;

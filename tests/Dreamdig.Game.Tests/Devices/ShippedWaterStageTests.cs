@@ -18,19 +18,6 @@ public sealed class ShippedWaterStageTests : GameFlowTestBase
 {
     private const string STAGE = "L02-S2";
 
-    private void PlayWaterStage()
-    {
-        Boot();
-        (int level, int stage) = ShippedStages.PositionOf("L02-S2");
-        Umbrella.GameCore.ProgressManager.OverrideLevel(level);
-        Umbrella.GameCore.ProgressManager.OverrideStage(stage);
-        GameplayEvents.SendResetLevelEvent();
-        WaitForNextStage(GameManager.Instance.CurrentWorld!);
-        Assert.Equal(STAGE, GameManager.Instance.CurrentWorld!.Name);
-        Input.Tap(KeyCode.Space);
-        WaitForScreen<GameScreen>();
-    }
-
     private void PointAt(Vector3 world)
     {
         Camera camera = Camera.Main!;
@@ -46,7 +33,7 @@ public sealed class ShippedWaterStageTests : GameFlowTestBase
     [Fact]
     public void The_stage_floats_its_ball_in_the_pool_the_valve_drains()
     {
-        PlayWaterStage();
+        PlayShippedStage(STAGE);
         WaterBox box = Assert.Single(Water.WaterBoxes);
         Assert.Same(box, GameObject.FindObjectOfType<Valve>()!.m_waterBox);
         Dreamdig.Game.Characters.Ball ball = Assert.Single(GameObject.FindObjectsOfType<Dreamdig.Game.Characters.Ball>());
@@ -60,7 +47,7 @@ public sealed class ShippedWaterStageTests : GameFlowTestBase
     [Fact]
     public void Tapping_the_valve_drains_the_bed_and_the_same_press_digs_nothing()
     {
-        PlayWaterStage();
+        PlayShippedStage(STAGE);
         Valve valve = GameObject.FindObjectOfType<Valve>()!;
         WaterBox box = valve.m_waterBox!;
         Vector3 poolPoint = new(3f, 9f, 0.5f);
@@ -104,7 +91,7 @@ public sealed class ShippedWaterStageTests : GameFlowTestBase
     [Fact]
     public void A_valve_behind_sand_is_shielded_and_the_press_digs_instead()
     {
-        PlayWaterStage();
+        PlayShippedStage(STAGE);
         Valve valve = GameObject.FindObjectOfType<Valve>()!;
         // Sink the valve into the slab: the sand's front face now lies in front of its collider.
         valve.Transform.Position += new Vector3(0f, 0f, 0.9f);

@@ -95,6 +95,15 @@ public abstract class GameFlowTestBase : HostedTest
         return GameManager.Instance.CurrentWorld!;
     }
 
+    /// <summary>Boots and starts playing the shipped stage <paramref name="scene"/>, checking it is the one that loaded.</summary>
+    protected World PlayShippedStage(string scene)
+    {
+        (int level, int stage) = ShippedStages.PositionOf(scene);
+        World world = PlayStage(level, stage);
+        Assert.Equal(scene, world.Name);
+        return world;
+    }
+
     /// <summary>Presses and releases the pointer over the middle of a UI element, as a player clicks it.</summary>
     protected void ClickOn(GameObject element)
     {
