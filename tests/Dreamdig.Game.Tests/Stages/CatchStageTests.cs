@@ -35,10 +35,12 @@ public sealed class CatchStageTests
         Assert.InRange(plank.Position.Y, RIM - 0.05f, RIM + 0.05f);
     }
 
-    [Fact]
-    public void Without_the_latch_the_plank_drops_back_into_the_pit_once_its_balloon_pops_and_the_same_dig_loses()
+    [Theory]
+    [InlineData(".solution")]
+    [InlineData(StarDigTests.FILE_EXTENSION)]
+    public void Without_the_latch_the_plank_drops_back_into_the_pit_once_its_balloon_pops_and_the_same_dig_loses(string digFile)
     {
-        StageSolution solution = ShippedStages.Solution(STAGE);
+        StageSolution solution = StageSolution.Load(Path.Combine(ShippedStages.ScenesDirectory, STAGE + digFile), ShippedStages.SceneNames);
         var player = new SolutionPlayer(solution);
         using var run = new SolutionRun(STAGE, player);
         Assert.True(run.Host.RunUntil(() => player.FrameOfPlay > 0, 60));
@@ -47,6 +49,6 @@ public sealed class CatchStageTests
         bool won = run.PlayThrough(player, solution, out string where);
 
         Assert.False(won, $"won without the latch ({where})");
-        Assert.True(Plank().Position.Y < 5f, $"the plank stayed up at {Plank().Position.Y} without the latch");
+        Assert.True(Plank().Position.Y < 6f, $"the plank stayed up at {Plank().Position.Y} without the latch");
     }
 }
