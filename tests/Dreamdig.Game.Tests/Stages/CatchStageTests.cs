@@ -30,6 +30,10 @@ public sealed class CatchStageTests
         Rigidbody plank = Plank();
         Assert.InRange(plank.Position.Y, RIM - 0.05f, RIM + 0.05f);
         Assert.InRange(MathF.Abs(Vector3.Transform(Vector3.UnitX, plank.Rotation).Y), 0f, 0.03f);
+        // The pin is held where the player sees the hook.
+        Vector3 hook = latch.GameObject.Scene!.GetRootGameObjects().Select(root => root.Transform.Find("Latch")).Single(t => t != null)!.Position;
+        Assert.InRange(latch.m_lockedXCoord - hook.X, -0.1f, 0.1f);
+        Assert.InRange(latch.Transform.Position.Y - hook.Y, -0.1f, 0.1f);
 
         Assert.True(run.PlayThrough(player, solution, out string where), $"the ball did not reach the bed ({where})");
         Assert.InRange(plank.Position.Y, RIM - 0.05f, RIM + 0.05f);
