@@ -1,3 +1,5 @@
+using System.Text;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Dreamdig.Engine.Physics;
@@ -21,13 +23,17 @@ internal sealed class BlowUpGuard
 
     private const int LOGGED_RESETS = 20;
 
+    /// <summary>Contacts named in a reset's log line; a body flung by a contact has one or two.</summary>
+    private const int LOGGED_CONTACTS = 3;
+
     /// <summary>How many bodies were put back since the scene started.</summary>
     public int Resets { get; private set; }
 
     /// <summary>The fastest speed a body was left with after a step since the scene started (m/s).</summary>
     public float FastestSpeed { get; private set; }
 
-    public void AfterStep(List<PhysicsBody> bodies)
+    /// <param name="frame">The frame being run, for the log: a replay of the same input reaches the same body on it.</param>
+    public void AfterStep(List<PhysicsBody> bodies, int frame)
     {
         foreach (PhysicsBody body in bodies)
         {
@@ -47,7 +53,7 @@ internal sealed class BlowUpGuard
                 FastestSpeed = MathF.Max(FastestSpeed, speed);
                 continue;
             }
-            Reset(body, position, speed);
+            Reset(body, position, speed, frame);
         }
     }
 
@@ -55,13 +61,15 @@ internal sealed class BlowUpGuard
         => speed <= MAX_SPEED && angularSpeed <= MAX_ANGULAR_SPEED
             && MathF.Abs(position.X) <= MAX_DISTANCE && MathF.Abs(position.Y) <= MAX_DISTANCE && MathF.Abs(position.Z) <= MAX_DISTANCE;
 
-    private void Reset(PhysicsBody body, in JVector position, float speed)
+    private void Reset(PhysicsBody body, in JVector position, float speed, int frame)
     {
         Resets++;
         if (Resets <= LOGGED_RESETS)
         {
+            GameObject owner = body.Owner!.GameObject;
             string where = body.HasSaneState ? "its last sane pose" : "rest";
-            DebugLog.LogWarning($"physics: '{body.Owner!.GameObject.HierarchyPath}' reached {speed:G3} m/s at ({position.X:G3}, {position.Y:G3}, {position.Z:G3}); put back at {where}"
+            DebugLog.LogWarning($"physics: '{owner.HierarchyPath}' of scene '{owner.Scene?.Name}' reached {speed:G3} m/s at ({position.X:G3}, {position.Y:G3}, {position.Z:G3}) on frame {frame}"
+                + Touching(body.Body) + $"; put back at {where}"
                 + (Resets == LOGGED_RESETS ? " (further resets are counted, not logged)" : ""));
         }
         if (body.HasSaneState)
@@ -76,5 +84,28 @@ internal sealed class BlowUpGuard
         }
         body.Body.Velocity = JVector.Zero;
         body.Body.AngularVelocity = JVector.Zero;
+    }
+
+    /// <summary>
+    /// ", touching 'Path' (contact normal x, y, z)" for the bodies the step left this one in contact with: what
+    /// flung it (a normal along an axis the body may not move on, a joint partner, a body it was put inside).
+    /// </summary>
+    private static string Touching(RigidBody body)
+    {
+        var text = new StringBuilder();
+        int named = 0;
+        foreach (Arbiter arbiter in body.Contacts)
+        {
+            if (named++ == LOGGED_CONTACTS)
+            {
+                text.Append(", ...");
+                break;
+            }
+            RigidBody other = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
+            string name = other.Tag is PhysicsBody { Colliders.Count: > 0 } physics ? physics.Colliders[0].GameObject.HierarchyPath : "a body without colliders";
+            JVector n = arbiter.Handle.Data.Contact0.Normal;
+            text.Append(named == 1 ? ", touching '" : ", '").Append(name).Append($"' (contact normal {n.X:G2}, {n.Y:G2}, {n.Z:G2})");
+        }
+        return text.ToString();
     }
 }

@@ -42,7 +42,7 @@ public sealed partial class PhysicsScene
         World.Step(dt, false);
         CountDownDisturbedBodies(dt);
         m_tunnelGuard.AfterStep();
-        m_blowUpGuard.AfterStep(m_bodies);
+        m_blowUpGuard.AfterStep(m_bodies, m_runtime.Time.FrameCount);
         PushSimulatedPoses(dt);
         for (int i = 0; i < m_listeners.Count; i++)
         {

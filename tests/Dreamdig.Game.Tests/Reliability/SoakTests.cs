@@ -75,7 +75,8 @@ public sealed class SoakTests : IDisposable
             Assert.True(host.FrameCount >= MIN_SIMULATED_FRAMES, $"only {host.FrameCount} frames were simulated");
             Assert.Empty(host.Runtime.HookErrors);
             Assert.True(problems.Count == 0, string.Join("\n", problems));
-            Assert.Equal(0, physics.BlowUpResets);
+            Assert.True(physics.BlowUpResets == 0, $"{physics.BlowUpResets} bodies were put back by the blow-up guard (seed {SEED}): "
+                + string.Join(" | ", DebugLog.Recent.Where(l => l.Contains("physics: '", StringComparison.Ordinal)).Take(3)));
             Assert.True(physics.FastestBodySpeed < BlowUpGuard.MAX_SPEED, $"a body reached {physics.FastestBodySpeed} m/s");
         }
         finally
