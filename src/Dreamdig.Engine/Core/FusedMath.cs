@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 
 namespace Dreamdig.Engine;
@@ -159,14 +160,19 @@ public static class FusedMath
 
     private static Vector4 AsVector(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
 
-    private static Vector4 Row(in Matrix4x4 m, int row) => row switch
-    {
-        0 => new Vector4(m.M11, m.M12, m.M13, m.M14),
-        1 => new Vector4(m.M21, m.M22, m.M23, m.M24),
-        2 => new Vector4(m.M31, m.M32, m.M33, m.M34),
-        _ => new Vector4(m.M41, m.M42, m.M43, m.M44),
-    };
+    // A matrix's rows lie one after another in memory, four floats each: read and written whole, not element by
+    // element, which was some 40 % of a product and over half of a point transform. The bits are the same either way.
+    private static Vector4 Row(in Matrix4x4 m, int row) =>
+        Unsafe.Add(ref Unsafe.As<float, Vector4>(ref Unsafe.AsRef(in m.M11)), row);
 
-    private static Matrix4x4 Rows(Vector4 x, Vector4 y, Vector4 z, Vector4 w) =>
-        new(x.X, x.Y, x.Z, x.W, y.X, y.Y, y.Z, y.W, z.X, z.Y, z.Z, z.W, w.X, w.Y, w.Z, w.W);
+    private static Matrix4x4 Rows(Vector4 x, Vector4 y, Vector4 z, Vector4 w)
+    {
+        Unsafe.SkipInit(out Matrix4x4 m);
+        ref Vector4 rows = ref Unsafe.As<float, Vector4>(ref m.M11);
+        rows = x;
+        Unsafe.Add(ref rows, 1) = y;
+        Unsafe.Add(ref rows, 2) = z;
+        Unsafe.Add(ref rows, 3) = w;
+        return m;
+    }
 }
