@@ -57,6 +57,7 @@ public sealed partial class PhysicsScene : IEngineSystem
         World.SolveMode = SolveMode.Deterministic;
         World.DynamicTree.Filter = StaticPairFilter.Pairs;
         World.BroadPhaseFilter = new CollisionFilter(this);
+        World.NarrowPhaseFilter = new LockedAxisContactFilter(World.NarrowPhaseFilter);
         m_triggerTracker = new TriggerTracker(this);
         m_tunnelGuard = new TunnelGuard(this);
         m_contactTracker = new ContactTracker(this);

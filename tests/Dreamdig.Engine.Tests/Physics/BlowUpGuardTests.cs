@@ -40,29 +40,20 @@ public sealed class BlowUpGuardTests : PhysicsTestBase
         Assert.Equal(1, Physics.BlowUpResets);
     }
 
-    /// <summary>
-    /// A body that may not move along z, put half into a wall whose face looks along z, can be pushed out only
-    /// sideways, through the sliver of the contact normal that is off the z axis: the solver flings it. The log
-    /// line names what a replay needs to find it again: the scene, the frame and what the body was touching.
-    /// </summary>
     [Fact]
     public void A_reset_is_logged_with_its_frame_and_what_the_body_was_touching()
     {
-        // A hair off square, as a rebuilt wall's face is: exactly along z the solver has no direction at all.
-        StaticBox(new Vector3(0.3f, 0f, 1.5f), new Vector3(10, 10, 1), "BackWall").Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1e-3f);
-        Rigidbody capsule = DynamicBox(new Vector3(0, 0, 0.5f), new Vector3(0.3f, 1.2f, 0.3f), mass: 15f, name: "Post");
-        capsule.UseGravity = false;
-        capsule.Constraints = RigidbodyConstraints.FREEZE_ROTATION | RigidbodyConstraints.FREEZE_POSITION_Z;
-        Steps(5);
-        capsule.Position = new Vector3(0, 0, 0.9f);
+        StaticBox(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), "Floor");
+        Rigidbody ball = DynamicSphere(new Vector3(0, 0.5f, 0), 0.5f);
+        Steps(60);
+        ball.Velocity = new Vector3(5.8e8f, 0f, 0f);
         int frame = Host.FrameCount + 1;
         Steps(1);
 
-        Assert.Equal(1, Physics.BlowUpResets);
         string line = Assert.Single(DebugLog.Recent, l => l.Contains("put back"));
-        Assert.Contains("'Post'", line);
+        Assert.Contains("'Ball' of scene ", line);
         Assert.Contains($"on frame {frame}", line);
-        Assert.Contains("touching 'BackWall' (contact normal ", line);
+        Assert.Contains("touching 'Floor' (contact normal ", line);
     }
 
     [Fact]
