@@ -52,7 +52,7 @@ internal sealed class DebugOverlay
         Rlgl.EnableDepthTest();
     }
 
-    public void DrawText(EngineRuntime runtime, Font font, int drawCalls, int meshCount)
+    public void DrawText(EngineRuntime runtime, Font font, DrawCounters counters, int meshCount)
     {
         if (!Visible)
         {
@@ -70,7 +70,8 @@ internal sealed class DebugOverlay
         {
             m_text.Add($"bodies {physics.BodyCount}, shapes {physics.ShapeCount}");
         }
-        m_text.Add($"draws {drawCalls}, meshes on GPU {meshCount}");
+        m_text.Add($"draws {counters.DrawCalls}, meshes on GPU {meshCount}");
+        m_text.Add($"uploads {counters.MeshUploads}, in-place rewrites {counters.BufferUpdates}");
         float y = 8f;
         float width = 0f;
         foreach (string line in m_text)

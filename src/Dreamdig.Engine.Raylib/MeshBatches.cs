@@ -38,10 +38,29 @@ internal sealed class MeshBatches : IDisposable
         var key = new Key(material, model, queue);
         if (!m_batches.TryGetValue(key, out Batch? batch))
         {
-            batch = new Batch(material, model, queue, m_counters);
+            batch = TakeMoved(mesh, subMesh, material, queue) ?? new Batch(material, queue, m_counters);
+            batch.Model = model;
             m_batches.Add(key, batch);
         }
         batch.Add(mesh, subMesh);
+    }
+
+    /// <summary>
+    /// The batch that began with this sub-mesh last frame and has not been joined yet this frame: its pieces moved
+    /// together (a drifting cloud, a falling character's part), so it goes on under its new pose with its GPU copy
+    /// instead of a new batch, and a new upload, every frame.
+    /// </summary>
+    private Batch? TakeMoved(EngineMesh mesh, int subMesh, EngineMaterial material, int queue)
+    {
+        foreach ((Key key, Batch batch) in m_batches)
+        {
+            if (batch.MemberCount == 0 && batch.BeganWith(mesh, subMesh) && ReferenceEquals(batch.Material, material) && batch.Queue == queue)
+            {
+                m_batches.Remove(key);
+                return batch;
+            }
+        }
+        return null;
     }
 
     /// <summary>Every batch collected this frame, its GPU copy up to date; batches nothing joined are dropped.</summary>
@@ -90,18 +109,20 @@ internal sealed class MeshBatches : IDisposable
     internal sealed class Batch : IDisposable
     {
         private readonly List<Member> m_members = new();
+        private EngineMesh? m_firstMesh;
+        private int m_firstSubMesh;
 
-        public Batch(EngineMaterial material, Matrix4x4 model, int queue, DrawCounters counters)
+        public Batch(EngineMaterial material, int queue, DrawCounters counters)
         {
             Material = material;
-            Model = model;
             Queue = queue;
             Gpu = new SlottedGpuMesh(counters);
         }
 
         public EngineMaterial Material { get; }
 
-        public Matrix4x4 Model { get; }
+        /// <summary>The pose every member is drawn at this frame.</summary>
+        public Matrix4x4 Model { get; set; }
 
         public int Queue { get; }
 
@@ -113,7 +134,14 @@ internal sealed class MeshBatches : IDisposable
         /// <summary>The one member, when only one joined: drawn as it is, no copy made.</summary>
         public Member Only => m_members[0];
 
-        public void Begin() => m_members.Clear();
+        public void Begin()
+        {
+            (m_firstMesh, m_firstSubMesh) = m_members.Count > 0 ? (m_members[0].Mesh, m_members[0].SubMesh) : (null, 0);
+            m_members.Clear();
+        }
+
+        /// <summary>Whether last frame's first member was this sub-mesh.</summary>
+        public bool BeganWith(EngineMesh mesh, int subMesh) => ReferenceEquals(m_firstMesh, mesh) && m_firstSubMesh == subMesh;
 
         public void Add(EngineMesh mesh, int subMesh) => m_members.Add(new Member(mesh, subMesh, mesh.Version));
 

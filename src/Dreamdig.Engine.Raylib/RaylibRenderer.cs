@@ -79,7 +79,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         {
             painter();
         }
-        Overlay.DrawText(runtime, m_font, m_scene.DrawCalls, m_meshes.Count);
+        Overlay.DrawText(runtime, m_font, m_host.Counters, m_meshes.Count);
         if (CapturePath != null)
         {
             try

@@ -47,9 +47,6 @@ internal sealed class SceneDrawer : IDisposable
         m_batches = new MeshBatches(counters);
     }
 
-    /// <summary>Draw calls of the frame so far.</summary>
-    public int DrawCalls => m_counters.DrawCalls;
-
     public void ResetCounters() => m_counters.DrawCalls = 0;
 
     public void Dispose() => m_batches.Dispose();

@@ -168,6 +168,39 @@ public sealed class WindowTests : EngineTestBase
         Assert.True(uploadedAgain || window.Counters.BufferUpdates >= 1, "the change was written into the batch");
     }
 
+    [WindowFact]
+    public void Pieces_moving_together_keep_their_batch_and_are_drawn_where_they_went()
+    {
+        // Like a drifting cloud of puffs: its pieces share one pose, which changes every frame.
+        Camera camera = MainCamera(new Vector3(0f, 0f, -10f));
+        var cloud = new GameObject("Cloud");
+        var white = new Material(Shader.Find(Shader.UNLIT)!) { Color = Color.Red };
+        for (int i = 0; i < 3; i++)
+        {
+            var puff = new GameObject("Puff" + i);
+            puff.Transform.SetParent(cloud.Transform, worldPositionStays: false);
+            puff.AddComponent<MeshFilter>().SharedMesh = QuadsAt(new Vector3(-1f + i, 0f, 0f));
+            puff.AddComponent<MeshRenderer>().SharedMaterial = white;
+        }
+        cloud.AddComponent<Drift>().Step = new Vector3(0f, 0.1f, 0f);
+        RaylibWindowHost? window = null;
+
+        var image = RunWindow(frames: 20, setUp: w => window = w);
+
+        // Drawn before each frame's update has moved it: 19 steps up from where it started.
+        Vector3 p = camera.WorldToScreenPoint(new Vector3(0f, 1.9f, 0f));
+        int at = ((image.Height - 1 - (int)p.Y) * image.Width + (int)p.X) * 4;
+        Assert.True(Red(image.Rgba[at], image.Rgba[at + 1], image.Rgba[at + 2]), "the cloud is drawn where it drifted to");
+        Assert.Equal(1, window!.Counters.MeshUploads);
+    }
+
+    private sealed class Drift : Component
+    {
+        public Vector3 Step;
+
+        protected internal override void Update() => Transform.Position += Step;
+    }
+
     private static void Refill(Mesh mesh, Mesh from)
     {
         mesh.Clear();

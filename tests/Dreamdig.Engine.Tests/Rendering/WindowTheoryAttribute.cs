@@ -1,5 +1,3 @@
-using Dreamdig.Engine.Raylib;
-
 namespace Dreamdig.Engine.Tests.Rendering;
 
 /// <summary>A table of cases that each open a real window: skipped where no display can be had.</summary>
@@ -7,9 +5,6 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute()
     {
-        if (!RaylibWindowHost.DisplayAvailable)
-        {
-            Skip = "no display (run under xvfb-run to include the window tests)";
-        }
+        Skip = WindowFactAttribute.NoDisplay;
     }
 }
