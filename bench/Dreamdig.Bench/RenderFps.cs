@@ -74,13 +74,14 @@ public static class RenderFps
         BuildOverlay();
         var clock = new Stopwatch();
         int counted = 0;
-        long uploadsBefore = 0, updatesBefore = 0;
+        long uploadsBefore = 0, updatesBefore = 0, bytesBefore = 0;
         while (window.Step())
         {
             if (window.FramesRun == WARM_UP_FRAMES)
             {
                 clock.Start();
                 (uploadsBefore, updatesBefore) = (window.Counters.MeshUploads, window.Counters.BufferUpdates);
+                bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             }
             else if (window.FramesRun > WARM_UP_FRAMES)
             {
@@ -93,11 +94,13 @@ public static class RenderFps
             }
         }
         clock.Stop();
+        long bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - bytesBefore) / Math.Max(1, counted);
         DrawCounters drawn = window.Counters;
         window.Close();
         double fps = counted / clock.Elapsed.TotalSeconds;
         Console.WriteLine($"{counted} frames in {clock.Elapsed.TotalSeconds:F2} s: {fps:F1} fps, {clock.Elapsed.TotalMilliseconds / Math.Max(1, counted):F2} ms a frame; "
-            + $"{drawn.DrawCalls} draw calls a frame, {drawn.MeshUploads - uploadsBefore} whole mesh uploads and {drawn.BufferUpdates - updatesBefore} in-place rewrites in all");
+            + $"{drawn.DrawCalls} draw calls a frame, {drawn.MeshUploads - uploadsBefore} whole mesh uploads and {drawn.BufferUpdates - updatesBefore} in-place rewrites in all, "
+            + $"{bytesPerFrame} B allocated a frame");
         return fps;
     }
 

@@ -64,8 +64,11 @@ public sealed class UiPainter : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        foreach (UiDrawCommand command in list.Commands)
+        // By index, here and in PrepareAtlases: a foreach over the read-only list would box an enumerator every frame.
+        IReadOnlyList<UiDrawCommand> commands = list.Commands;
+        for (int i = 0; i < commands.Count; i++)
         {
+            UiDrawCommand command = commands[i];
             if (command.Kind == UiDrawCommandKind.QUAD)
             {
                 DrawQuad(command);
@@ -139,8 +142,10 @@ public sealed class UiPainter : IDisposable
     /// <summary>Makes sure every atlas this frame needs exists and holds every character it draws.</summary>
     private void PrepareAtlases(UiDrawList list)
     {
-        foreach (UiDrawCommand c in list.Commands)
+        IReadOnlyList<UiDrawCommand> commands = list.Commands;
+        for (int i = 0; i < commands.Count; i++)
         {
+            UiDrawCommand c = commands[i];
             if (c.Kind != UiDrawCommandKind.GLYPH || c.Font is not { CanDraw: true })
             {
                 continue;
