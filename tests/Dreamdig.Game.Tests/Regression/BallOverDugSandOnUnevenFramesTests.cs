@@ -13,8 +13,8 @@ namespace Dreamdig.Game.Tests.Regression;
 
 /// <summary>
 /// The ball stages played on a slow, stuttering machine: frame times wander between 1/240 s and 1/15 s, as a
-/// window gives, and the finger digs under a ball that has just landed, lies still, or has fallen asleep, with
-/// drags of many speeds and shapes. Whatever the dig, a ball must never end up still with nothing under it.
+/// window gives, and the finger digs under a ball or a character that has just landed, lies still, or has fallen
+/// asleep, with drags of many speeds and shapes. Whatever the dig, nothing may end up still with nothing under it.
 /// </summary>
 public sealed class BallOverDugSandOnUnevenFramesTests : GameFlowTestBase
 {
@@ -48,32 +48,76 @@ public sealed class BallOverDugSandOnUnevenFramesTests : GameFlowTestBase
     [MemberData(nameof(Digs))]
     public void A_ball_dug_under_on_uneven_frames_never_rests_on_nothing(string scene, int seed)
     {
-        m_random = new Random(seed * 7919 + scene.Sum(c => c));
-        (int level, int stage) = ShippedStages.PositionOf(scene);
-        PlayStage(level, stage);
+        Play(scene, seed * 7919);
         Ball[] balls = GameObject.FindObjectsOfType<Ball>().ToArray();
         Ball ball = balls[m_random.Next(balls.Length)];
         Rigidbody body = ball.GetComponent<Rigidbody>()!;
         float radius = ball.GetComponent<SphereCollider>()!.Radius * ball.Transform.LossyScale.X;
 
-        string waited = WaitBeforeDigging(body);
-        Vector3 at = body.Position;
-        (string dig, Vector2[] path) = DigUnder(at, radius);
-        float speed = 3f + 25f * (float)m_random.NextDouble();
-        Drag(path, speed);
-        RunSeconds(2.5f);
+        string story = DigUnder(body, radius);
 
         Vector3 end = body.Position;
         float moving = body.Velocity.Length();
         float sandGap = SandDistance(end) - radius;
-        bool held = sandGap < 0.06f || ColliderBeside(ball, end, radius + 0.2f);
+        bool held = sandGap < 0.06f || ColliderBeside(ball.Transform, end, radius + 0.2f);
         Assert.True(held || moving > 0.05f,
             $"{scene} seed {seed}: the ball rests on nothing at {end} (nearest sand {sandGap:F2} beyond its surface, speed {moving:F3}, "
-            + $"asleep {body.IsSleeping}) after {dig} at {speed:F1} units/s under it at {at} ({waited})");
+            + $"asleep {body.IsSleeping}) after {story}");
         Assert.Empty(Host.Runtime.HookErrors);
     }
 
-    /// <summary>Runs the stage until the ball has just landed, lies still, or sleeps, as a player who pauses to think.</summary>
+    [Theory]
+    [Trait("Category", "Soak")]
+    [MemberData(nameof(Digs))]
+    public void A_character_dug_under_on_uneven_frames_never_stands_on_nothing(string scene, int seed)
+    {
+        Play(scene, seed * 6271);
+        IReadOnlyList<Pawn> characters = Host.Runtime.Services.Get<CharacterManager>().Characters;
+        if (characters.Count == 0)
+        {
+            return;
+        }
+        Pawn character = characters[m_random.Next(characters.Count)];
+        Rigidbody feet = character.ReferenceBody!;
+
+        string story = DigUnder(feet, 0.5f);
+
+        // Held when any of its bodies lies against sand or something solid, or when it is still on the move.
+        var bodies = character.Puppet!.Muscles.Select(m => m.Rigidbody).Where(b => b != null).Select(b => b!).Append(feet).ToList();
+        bool moving = bodies.Any(b => b.Velocity.Length() > 0.05f);
+        bool held = bodies.Any(b =>
+        {
+            Vector3 size = b.GetComponent<Collider>() is { } c ? c.Bounds.Max - c.Bounds.Min : new Vector3(0.4f);
+            float reach = 0.5f * MathF.Max(size.X, size.Y);
+            return SandDistance(b.Position) < reach + 0.06f || ColliderBeside(character.Transform.Root, b.Position, reach + 0.2f);
+        });
+        Assert.True(held || moving,
+            $"{scene} seed {seed}: the character stays still on nothing, hips at {character.HipsPosition()}, standing {character.IsStanding}, "
+            + $"after {story}");
+        Assert.Empty(Host.Runtime.HookErrors);
+    }
+
+    /// <summary>Starts playing the stage, its digs and frame times drawn from a random source seeded for this case.</summary>
+    private void Play(string scene, int seed)
+    {
+        m_random = new Random(seed + scene.Sum(c => c));
+        (int level, int stage) = ShippedStages.PositionOf(scene);
+        PlayStage(level, stage);
+    }
+
+    /// <summary>Waits as a player might, digs under the body on uneven frames, and gives it 2.5 s; says what was done.</summary>
+    private string DigUnder(Rigidbody body, float halfHeight)
+    {
+        string waited = WaitBeforeDigging(body);
+        Vector3 at = body.Position;
+        (string dig, Vector2[] path) = StrokeUnder(at, halfHeight);
+        float speed = 3f + 25f * (float)m_random.NextDouble();
+        Drag(path, speed);
+        RunSeconds(2.5f);
+        return $"{dig} at {speed:F1} units/s under it at {at} ({waited})";
+    }
+
+    /// <summary>Runs the stage until the body has just landed, lies still, or sleeps, as a player who pauses to think.</summary>
     private string WaitBeforeDigging(Rigidbody body)
     {
         switch (m_random.Next(3))
@@ -92,8 +136,8 @@ public sealed class BallOverDugSandOnUnevenFramesTests : GameFlowTestBase
         }
     }
 
-    /// <summary>A stroke that takes sand from under (or beside) the ball: up from below, across, down from it, or one press.</summary>
-    private (string Name, Vector2[] Path) DigUnder(Vector3 at, float radius)
+    /// <summary>A stroke that takes sand from under (or beside) the body: up from below, across, down from it, or one press.</summary>
+    private (string Name, Vector2[] Path) StrokeUnder(Vector3 at, float radius)
     {
         float aside = (float)(m_random.NextDouble() * 1.6 - 0.8);
         float below = radius + 0.2f + 1.6f * (float)m_random.NextDouble();
@@ -204,8 +248,8 @@ public sealed class BallOverDugSandOnUnevenFramesTests : GameFlowTestBase
 
     private static Vector2 ToFace(Clipper2Lib.Point64 p) => new(p.X / VectorEx.float2int64, p.Y / VectorEx.float2int64);
 
-    /// <summary>Whether something solid other than sand (a prop, a wall, a device) is within reach below or beside the ball.</summary>
-    private bool ColliderBeside(Ball ball, Vector3 centre, float reach)
+    /// <summary>Whether something solid other than sand (a prop, a wall, a device) not part of <paramref name="self"/> is within reach below or beside a point.</summary>
+    private bool ColliderBeside(Transform self, Vector3 centre, float reach)
     {
         for (int degrees = -90; degrees <= 90; degrees += 15)
         {
@@ -213,7 +257,7 @@ public sealed class BallOverDugSandOnUnevenFramesTests : GameFlowTestBase
             var direction = new Vector3(MathF.Sin(a), -MathF.Cos(a), 0f);
             foreach (RaycastHit hit in Host.Runtime.Physics.RaycastAll(centre, direction, reach))
             {
-                if (hit.GameObject != ball.GameObject && !hit.Collider.IsTrigger)
+                if (!hit.Transform.IsChildOf(self) && !hit.Collider.IsTrigger)
                 {
                     return true;
                 }
