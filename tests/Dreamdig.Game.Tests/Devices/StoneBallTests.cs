@@ -8,7 +8,8 @@ namespace Dreamdig.Game.Tests.Devices;
 
 /// <summary>
 /// A stone ball is heavier than water: it sinks where a toy ball floats, and only bubbles rising under it
-/// carry it up. The shaft here is built as a stage builds one: stone walls a little wider than the ball.
+/// carry it up. Bubbles bump balls and characters and pass through sand and stone, on the shipped layer
+/// table. The shaft here is built as a stage builds one: stone walls a little wider than the ball.
 /// </summary>
 public sealed class StoneBallTests : DevicesTestBase
 {
@@ -53,6 +54,37 @@ public sealed class StoneBallTests : DevicesTestBase
         float highest = Highest(ball, seconds: 8);
 
         Assert.True(highest > SURFACE - 1.5f, $"the bubbles lift the stone ball to the top of the water (highest {highest})");
+    }
+
+    [Theory]
+    [InlineData("Props", true)]
+    [InlineData("Ragdoll", true)]
+    [InlineData("Sand", false)]
+    [InlineData("Default", false)]
+    public void A_rising_bubble_pushes_up_balls_and_characters_and_passes_through_sand_and_stone(string layer, bool bumps)
+    {
+        WaterBoxManager water = new GameObject("WaterBoxManager").AddComponent<WaterBoxManager>();
+        water.m_bubbleBuoyancy = 100f;
+        water.m_bubbleDrag = 40f;
+        MakeBox(new Vector3(0f, 0f, 0.5f), 4f, SURFACE, [SURFACE]);
+        var lid = new GameObject("Lid") { Layer = Layers.NameToLayer(layer) };
+        lid.Transform.Position = new Vector3(0f, 3f, 0.5f);
+        lid.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.2f, 1f);
+        Rigidbody body = lid.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        Bubble bubble = Place("Prefabs/Devices/Bubble", new Vector3(0f, 1f, 0.5f)).GetComponent<Bubble>()!;
+
+        RunSeconds(2f);
+
+        if (bumps)
+        {
+            Assert.True(lid.Transform.Position.Y > 3.1f, $"the bubble pushed the {layer} body up (it is at {lid.Transform.Position.Y})");
+        }
+        else
+        {
+            Assert.True(bubble.Transform.Position.Y > 3.5f, $"the bubble rose through the {layer} body (it is at {bubble.Transform.Position.Y})");
+            Assert.Equal(3f, lid.Transform.Position.Y, 3);
+        }
     }
 
     private float Highest(Ball ball, int seconds)
