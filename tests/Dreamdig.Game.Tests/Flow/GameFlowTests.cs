@@ -80,7 +80,7 @@ public sealed class GameFlowTests : GameFlowTestBase
         Assert.Equal(new[] { "0/0/start", "0/0/complete" }, ProgressEvents());
         Assert.Equal((0, 1), (Progress.GetCurrentLevel(), Progress.GetCurrentStage()));
         Assert.Equal(100, reward);
-        Assert.Equal("Ah, I\nlove my bed!", caption);
+        Assert.Equal("Ah, I love\nmy bed!", caption);
         Assert.Equal("+100", rewardText);
         Assert.Equal(new[] { "Stage-Start", ShippedStages.SceneAt(0, 1), "Stage-Final" }, StageScenes());
         Assert.True(firstWorld == null, "the first stage's world is gone");
