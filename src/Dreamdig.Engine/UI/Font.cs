@@ -69,22 +69,47 @@ public sealed class Font
     {
         get
         {
-            string file = Path.Combine(ContentPaths.Root, DEFAULT_FILE);
-            if (File.Exists(file))
+            // Every label without a font of its own asks for this each frame it is drawn: the files are looked for once
+            // per content folder and runtime, not with two paths made and two file checks a label a frame.
+            EngineRuntime? runtime = EngineRuntime.CurrentOrNull;
+            string root = ContentPaths.Root;
+            DefaultChoice? chosen = runtime?.Local<DefaultChoice>();
+            if (chosen?.Font != null && chosen.Root == root)
             {
-                return Load(file);
+                return chosen.Font;
             }
-            string beside = Path.Combine(AppContext.BaseDirectory, "content", DEFAULT_FILE);
-            if (File.Exists(beside))
+            Font font = FindDefault(root);
+            if (chosen != null)
             {
-                return Load(beside);
+                (chosen.Root, chosen.Font) = (root, font);
             }
-            if (FirstWarningOfRun())
-            {
-                DebugLog.LogWarning($"no font at {file}: text is measured with rough fixed-width metrics");
-            }
-            return Approximate;
+            return font;
         }
+    }
+
+    private static Font FindDefault(string root)
+    {
+        string file = Path.Combine(root, DEFAULT_FILE);
+        if (File.Exists(file))
+        {
+            return Load(file);
+        }
+        string beside = Path.Combine(AppContext.BaseDirectory, "content", DEFAULT_FILE);
+        if (File.Exists(beside))
+        {
+            return Load(beside);
+        }
+        if (FirstWarningOfRun())
+        {
+            DebugLog.LogWarning($"no font at {file}: text is measured with rough fixed-width metrics");
+        }
+        return Approximate;
+    }
+
+    private sealed class DefaultChoice
+    {
+        public string? Root;
+        public Font? Font;
     }
 
     /// <summary>Fixed-width metrics (every character 0.6 of the size wide): for when no font file can be had.</summary>
