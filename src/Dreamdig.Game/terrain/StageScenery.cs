@@ -114,13 +114,7 @@ public sealed class StageScenery : Component
         float middle = (left + right) * 0.5f;
         m_eye = new Vector2(middle, top - VIEW_BELOW_TOP);
 
-        // Sky: bands from a pale horizon at the ground line to a deep blue high above, far behind everything.
-        for (int i = 0; i < SKY_BANDS; i++)
-        {
-            float y0 = top - 30f + i * 6f;
-            float k = i / (float)(SKY_BANDS - 1);
-            Quad("Sky", Far(new Vector2(middle - SPAN, y0), SKY_DEPTH), Far(new Vector2(middle + SPAN, y0 + 6.05f), SKY_DEPTH), SKY_DEPTH, skew, Color.Lerp(SKY_HORIZON, SKY_ZENITH, k * k));
-        }
+        Sky(middle, top, skew);
         Hills("FarHills", middle, top + 0.6f, 1.8f, 0.2f, FAR_HILLS_DEPTH, skew, FAR_HILLS, seed: 1.3f);
         Hills("NearHills", middle, top - 0.4f, 1.3f, 0.33f, NEAR_HILLS_DEPTH, skew, NEAR_HILLS, seed: 4.1f);
 
@@ -168,6 +162,47 @@ public sealed class StageScenery : Component
         }
         outline.Add(new Vector2(middle + SPAN, crest - 90f));
         Shape(name, outline.Select(p => Far(p, z)).ToList(), Vector2.Zero, z, skew, color);
+    }
+
+    /// <summary>
+    /// Bands from a pale horizon at the ground line to a deep blue high above, far behind everything: one mesh drawn
+    /// at once, each band's corners reading its colour from the centre of its own texel of a one-column texture.
+    /// </summary>
+    private void Sky(float middle, float top, float skew)
+    {
+        var texture = new Texture2D(1, SKY_BANDS) { Name = "SkyBands", Smooth = false };
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uv = new List<Vector2>();
+        var triangles = new List<int>();
+        float lift = -skew * SKY_DEPTH;
+        for (int i = 0; i < SKY_BANDS; i++)
+        {
+            float y0 = top - 30f + i * 6f;
+            float k = i / (float)(SKY_BANDS - 1);
+            texture.SetPixel(0, i, Color.Lerp(SKY_HORIZON, SKY_ZENITH, k * k));
+            Vector2 min = Far(new Vector2(middle - SPAN, y0), SKY_DEPTH), max = Far(new Vector2(middle + SPAN, y0 + 6.05f), SKY_DEPTH);
+            Vector3 a = new(min.X, min.Y + lift, 0f), b = new(max.X, min.Y + lift, 0f), c = new(max.X, max.Y + lift, 0f), d = new(min.X, max.Y + lift, 0f);
+            ConeMesh.AddTriangle(vertices, normals, triangles, a, b, c, outward: -Vector3.UnitZ);
+            ConeMesh.AddTriangle(vertices, normals, triangles, a, c, d, outward: -Vector3.UnitZ);
+            var texel = new Vector2(0.5f, (i + 0.5f) / SKY_BANDS);
+            while (uv.Count < vertices.Count)
+            {
+                uv.Add(texel);
+            }
+        }
+        texture.Apply();
+        var mesh = new Mesh { Name = "Sky" };
+        mesh.Vertices = vertices.ToArray();
+        mesh.Normals = normals.ToArray();
+        mesh.Uv = uv.ToArray();
+        mesh.Triangles = triangles.ToArray();
+        mesh.RecalculateBounds();
+        var go = new GameObject("Sky");
+        go.Transform.SetParent(m_root!.Transform);
+        go.Transform.Position = new Vector3(0f, 0f, SKY_DEPTH);
+        go.AddComponent<MeshFilter>().SharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find(Shader.UNLIT)!) { Color = Color.White, MainTexture = texture };
     }
 
     private GameObject Puff(Vector2 centre, float size, float z, float skew)
