@@ -27,8 +27,8 @@ public sealed class DeviceStageTests
         { "Winch-1", "120 stroke 5 10.4 5 3.3" },
         // The way down from the gap and the ball's tunnel, but the spiked weight left buried: the crate holds.
         { "Crate-1", "200 stroke 5 6.6 5 3.4\n260 stroke 1.6 13.8 3 9.5 4.6 8.8" },
-        // The character led into the left drill's shaft: that drill bores down towards the spike pit, not the
-        // bed, and leaves the character standing at the bottom of a dead end.
+        // The character led into the left drill's shaft: that drill bores down into the spike pit, not the
+        // bed, and the character drops onto the spikes.
         { "Drill-2", "120 stroke 5 13.8 3.2 11" },
         // Straight down from the character instead of over the wall into the drill's shaft: it drops onto the
         // spikes at the foot of the wall.
