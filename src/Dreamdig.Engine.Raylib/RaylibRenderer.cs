@@ -61,7 +61,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             m_cameras.Add(scene.Cameras[i]);
         }
         m_cameras.Sort(m_byDepth);
-        m_targets.DrawTargetCameras(m_cameras, camera => m_scene.Draw(camera, scene, frame, null));
+        // The drawer itself, not a lambda over this frame's scene and number, which would be a new closure every frame.
+        m_targets.DrawTargetCameras(m_cameras, m_scene, scene, frame);
         RL.BeginDrawing();
         RL.ClearBackground(m_cameras.Count > 0 && m_cameras[0].ClearBackground
             ? SceneDrawer.ToRl(m_cameras[0].BackgroundColor)

@@ -13,7 +13,7 @@ internal sealed class RenderTargets : IDisposable
 {
     private readonly Dictionary<RenderTexture, RlRenderTexture> m_gpu = new();
 
-    public void DrawTargetCameras(List<Camera> cameras, Action<Camera> draw)
+    public void DrawTargetCameras(List<Camera> cameras, SceneDrawer drawer, SceneDrawList scene, int frame)
     {
         foreach (Camera camera in cameras)
         {
@@ -29,7 +29,7 @@ internal sealed class RenderTargets : IDisposable
             }
             RL.BeginTextureMode(gpu);
             RL.ClearBackground(SceneDrawer.ToRl(camera.BackgroundColor));
-            draw(camera);
+            drawer.Draw(camera, scene, frame, null);
             RL.EndTextureMode();
             ReadBack(gpu, target);
         }
