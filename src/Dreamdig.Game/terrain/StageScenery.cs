@@ -124,9 +124,14 @@ public sealed class StageScenery : Component
         Quad("GroundBelow", new Vector2(left, top - 80f), new Vector2(right, slab.Min.Y), 0.01f, skew, GROUND);
         Quad("GrassLeft", new Vector2(middle - SPAN, top - GRASS_HEIGHT * 0.5f), new Vector2(left + 0.05f, top + GRASS_HEIGHT * 0.5f), -0.02f, skew, GRASS);
         Quad("GrassRight", new Vector2(right - 0.05f, top - GRASS_HEIGHT * 0.5f), new Vector2(middle + SPAN, top + GRASS_HEIGHT * 0.5f), -0.02f, skew, GRASS);
-        for (float x = left + TUFT_SPACING * 0.5f; x < right; x += TUFT_SPACING)
+        // A whole number of tufts spread over the width, so the last one meets the right-hand strip whatever
+        // the slab's width (stepping by the nominal spacing left a sliver of sky at the right edge).
+        int tuftCount = Math.Max(1, (int)MathF.Ceiling((right - left) / TUFT_SPACING));
+        float spacing = (right - left) / tuftCount;
+        for (int i = 0; i < tuftCount; i++)
         {
-            GameObject tuft = Quad("Grass", new Vector2(x - TUFT_SPACING * 0.55f, top - GRASS_HEIGHT * 0.5f), new Vector2(x + TUFT_SPACING * 0.55f, top + GRASS_HEIGHT * 0.5f), -0.02f, skew, GRASS);
+            float x = left + spacing * (i + 0.5f);
+            GameObject tuft = Quad("Grass", new Vector2(x - spacing * 0.55f, top - GRASS_HEIGHT * 0.5f), new Vector2(x + spacing * 0.55f, top + GRASS_HEIGHT * 0.5f), -0.02f, skew, GRASS);
             m_tufts.Add((tuft, new Vector2(x, top - 0.15f)));
         }
 

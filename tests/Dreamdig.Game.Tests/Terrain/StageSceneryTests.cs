@@ -1,5 +1,6 @@
 using Dreamdig.Engine;
 using Dreamdig.Engine.Physics;
+using Dreamdig.Engine.Rendering;
 using Dreamdig.Game.Terrain;
 using Dreamdig.Game.Tests.Flow;
 using Dreamdig.Testing;
@@ -49,5 +50,28 @@ public sealed class StageSceneryTests : GameFlowTestBase
         Assert.NotEmpty(gone);
         Assert.All(gone, x => Assert.InRange(x, 6.5f, 9.5f));
         Assert.Contains(Scenery.Tufts, t => t.Tuft.ActiveSelf && t.Foot.X < 5f);
+    }
+
+    [Fact]
+    public void The_grass_runs_unbroken_across_the_slab_top_and_out_to_either_side()
+    {
+        Boot();
+        var slab = GameManager.Instance.CurrentWorld!.DestructibleTerrain!;
+        float left = slab.Transform.Position.X, right = left + slab.Grid.width;
+        var spans = Scenery.Root!.Transform.Children
+            .Where(c => c.Name.StartsWith("Grass", StringComparison.Ordinal))
+            .Select(c => c.GameObject.GetComponent<MeshRenderer>()!.Bounds)
+            .Select(b => (Min: b.Min.X, Max: b.Max.X))
+            .OrderBy(s => s.Min)
+            .ToList();
+
+        float reached = spans[0].Max;
+        Assert.True(spans[0].Min < left - 1f, "the grass starts left of the slab");
+        foreach ((float min, float max) in spans.Skip(1))
+        {
+            Assert.True(min <= reached, $"a gap in the grass from x {reached} to {min} (the slab is {left} to {right})");
+            reached = Math.Max(reached, max);
+        }
+        Assert.True(reached > right + 1f, "the grass runs on right of the slab");
     }
 }
