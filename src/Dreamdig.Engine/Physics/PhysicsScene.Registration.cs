@@ -137,15 +137,26 @@ public sealed partial class PhysicsScene
         return false;
     }
 
-    internal void MapShape(RigidBodyShape shape, Collider collider) => m_shapeColliders[shape.ShapeId] = collider;
+    internal void MapShape(RigidBodyShape shape, Collider collider)
+    {
+        m_shapeColliders[shape.ShapeId] = collider;
+        m_fallOutGuard.GeometryChanged();
+    }
 
-    internal void UnmapShape(RigidBodyShape shape) => m_shapeColliders.Remove(shape.ShapeId);
+    internal void UnmapShape(RigidBodyShape shape)
+    {
+        m_shapeColliders.Remove(shape.ShapeId);
+        m_fallOutGuard.GeometryChanged();
+    }
 
     /// <summary>Bodies put back in front of a mesh wall they had been pushed through.</summary>
     internal int TunnelCorrections => m_tunnelGuard.Corrections;
 
     /// <summary>Bodies put back after reaching an absurd speed or position (each is logged); soaks read it.</summary>
     public int BlowUpResets => m_blowUpGuard.Resets;
+
+    /// <summary>How many times bodies that had left the world (fallen far past all static geometry) were taken out of the simulation; each is logged.</summary>
+    public int FallOuts => m_fallOutGuard.TakeOuts;
 
     /// <summary>The fastest any body moved after a step since the scene started, in m/s; soaks read it.</summary>
     public float FastestBodySpeed => m_blowUpGuard.FastestSpeed;

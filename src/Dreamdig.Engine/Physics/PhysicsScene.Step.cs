@@ -39,11 +39,13 @@ public sealed partial class PhysicsScene
         }
         RebuildDeferredMeshesNearBodies(dt);
         m_tunnelGuard.BeforeStep(m_bodies);
+        m_fallOutGuard.BeforeStep();
         World.Step(dt, false);
         CountDownDisturbedBodies(dt);
         m_tunnelGuard.AfterStep();
         m_blowUpGuard.AfterStep(m_bodies, m_runtime.Time.FrameCount);
         PushSimulatedPoses(dt);
+        m_fallOutGuard.AfterStep(m_bodies, m_runtime.Time.FrameCount);
         for (int i = 0; i < m_listeners.Count; i++)
         {
             m_listeners[i].AfterPhysicsStep(dt);
@@ -243,6 +245,10 @@ public sealed partial class PhysicsScene
             if (moved && !SweepKinematicBody(body))
             {
                 body.PullPose();
+                if (body.IsStatic)
+                {
+                    m_fallOutGuard.GeometryChanged();
+                }
             }
         }
     }

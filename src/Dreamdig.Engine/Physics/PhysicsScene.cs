@@ -23,6 +23,7 @@ public sealed partial class PhysicsScene : IEngineSystem
     private readonly List<PhysicsBody> m_bodies = new();
     private readonly TunnelGuard m_tunnelGuard;
     private readonly BlowUpGuard m_blowUpGuard = new();
+    private readonly FallOutGuard m_fallOutGuard;
     private readonly List<Collider> m_unresolved = new();
     private readonly List<PhysicsBody> m_dirtyBodies = new();
     /// <summary>Static meshes whose new triangles wait until a body comes near, in the order they began to wait.</summary>
@@ -60,6 +61,7 @@ public sealed partial class PhysicsScene : IEngineSystem
         World.NarrowPhaseFilter = new LockedAxisContactFilter(World.NarrowPhaseFilter);
         m_triggerTracker = new TriggerTracker(this);
         m_tunnelGuard = new TunnelGuard(this);
+        m_fallOutGuard = new FallOutGuard(this);
         m_contactTracker = new ContactTracker(this);
         m_raycast = new RaycastQuery(this);
     }

@@ -62,9 +62,10 @@ public static class InGameTests
 
     private static IEnumerator DropBall(HXUnitTestCallback callback)
     {
-        // Far to the side of the stage, so the ball meets nothing but gravity.
+        // High above the stage, so the ball meets nothing but gravity. Not far to its side: a body out there has left
+        // the world, and the physics takes it out of the simulation.
         var ball = new GameObject("InGameTestBall");
-        ball.Transform.Position = new Vector3(500f, 50f, 0f);
+        ball.Transform.Position = new Vector3(0f, 5000f, 0f);
         ball.AddComponent<SphereCollider>().Radius = 0.5f;
         ball.AddComponent<Rigidbody>();
         for (int i = 0; i < 30; i++)
@@ -73,7 +74,7 @@ public static class InGameTests
         }
         float y = ball.Transform.Position.Y;
         GameObject.Destroy(ball);
-        Report(callback, y < 49f);
+        Report(callback, y < 4999f);
     }
 
     private static void Report(
