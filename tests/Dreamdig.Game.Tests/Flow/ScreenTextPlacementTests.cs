@@ -58,4 +58,50 @@ public sealed class ScreenTextPlacementTests : GameFlowTestBase
             Assert.False(Overlap(text, BedOnScreen()), $"{name} at {text} covers the bed at {BedOnScreen()}");
         }
     }
+
+    /// <summary>Where a body on the stage shows on screen (pixels, bottom-left origin).</summary>
+    private static Vector2 ScreenPoint(Vector3 world)
+    {
+        Vector3 s = Camera.Main!.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    private static bool Inside(Rect r, Vector2 p) => p.X > r.XMin && p.X < r.XMax && p.Y > r.YMin && p.Y < r.YMax;
+
+    /// <summary>
+    /// Characters and balls start on the slab's top, in the middle (Drill-2's character, Final-2's ball), right
+    /// under the start screen's level title: the title sits above them, not over them.
+    /// </summary>
+    [Theory]
+    [InlineData("Drill-2", 540, 960)]
+    [InlineData("Final-2", 540, 960)]
+    [InlineData("Drill-2", 1280, 720)]
+    public void The_start_screen_title_leaves_what_stands_on_the_slab_top_in_view(string scene, int width, int height)
+    {
+        Boot();
+        Host.Runtime.Screen.Width = width;
+        Host.Runtime.Screen.Height = height;
+        (int level, int stage) = ShippedStages.PositionOf(scene);
+        HXCore.Umbrella.GameCore.ProgressManager.OverrideLevel(level);
+        HXCore.Umbrella.GameCore.ProgressManager.OverrideStage(stage);
+        HXGameplay.World first = HXGameplay.GameManager.Instance.CurrentWorld!;
+        HXGameplay.GameplayEvents.SendResetLevelEvent();
+        StartScreen start = WaitForNextStage(first);
+        Assert.Equal(scene, HXGameplay.GameManager.Instance.CurrentWorld!.Name);
+        Host.RunFrames(150);
+
+        var bodies = GameObject.FindObjectsOfType<Pawn>().Select(p => (Name: p.GameObject.HierarchyPath, At: p.HipsPosition() + new Vector3(0f, 0.5f, 0f)))
+            .Concat(GameObject.FindObjectsOfType<Ball>().Select(b => (Name: b.GameObject.HierarchyPath, At: b.Transform.Position)))
+            .Where(b => MathF.Abs(b.At.X - 5f) < 1f)
+            .ToList();
+        Assert.NotEmpty(bodies);
+        foreach (string name in new[] { "LevelLabel", "LevelNumber" })
+        {
+            Rect text = OnScreen(Find(start, name));
+            foreach ((string body, Vector3 at) in bodies)
+            {
+                Assert.False(Inside(text, ScreenPoint(at)), $"{scene}: {name} at {text} covers {body} at {ScreenPoint(at)}");
+            }
+        }
+    }
 }
