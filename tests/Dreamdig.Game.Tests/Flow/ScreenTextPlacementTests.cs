@@ -69,14 +69,15 @@ public sealed class ScreenTextPlacementTests : GameFlowTestBase
     private static bool Inside(Rect r, Vector2 p) => p.X > r.XMin && p.X < r.XMax && p.Y > r.YMin && p.Y < r.YMax;
 
     /// <summary>
-    /// Characters and balls start on the slab's top, in the middle (Drill-2's character, Final-2's ball), right
-    /// under the start screen's level title: the title sits above them, not over them.
+    /// Characters and balls start on the slab's top (Drill-2's character in the middle, Final-2's ball in the
+    /// middle and its characters near either side), right under the start screen's level title and buttons:
+    /// those sit above them, not over them.
     /// </summary>
     [Theory]
     [InlineData("Drill-2", 540, 960)]
     [InlineData("Final-2", 540, 960)]
     [InlineData("Drill-2", 1280, 720)]
-    public void The_start_screen_title_leaves_what_stands_on_the_slab_top_in_view(string scene, int width, int height)
+    public void The_start_screen_title_and_buttons_leave_what_stands_on_the_slab_top_in_view(string scene, int width, int height)
     {
         Boot();
         Host.Runtime.Screen.Width = width;
@@ -92,10 +93,9 @@ public sealed class ScreenTextPlacementTests : GameFlowTestBase
 
         var bodies = GameObject.FindObjectsOfType<Pawn>().Select(p => (Name: p.GameObject.HierarchyPath, At: p.HipsPosition() + new Vector3(0f, 0.5f, 0f)))
             .Concat(GameObject.FindObjectsOfType<Ball>().Select(b => (Name: b.GameObject.HierarchyPath, At: b.Transform.Position)))
-            .Where(b => MathF.Abs(b.At.X - 5f) < 1f)
             .ToList();
         Assert.NotEmpty(bodies);
-        foreach (string name in new[] { "LevelLabel", "LevelNumber" })
+        foreach (string name in new[] { "LevelLabel", "LevelNumber", "TournamentButton", "LevelsButton", "UpgradesButton", "WardrobeButton" })
         {
             Rect text = OnScreen(Find(start, name));
             foreach ((string body, Vector3 at) in bodies)
