@@ -86,6 +86,10 @@ public sealed partial class PhysicsScene
         RigidbodyConstraints locks = rb.Constraints;
         if (locks != RigidbodyConstraints.NONE)
         {
+            if ((locks & RigidbodyConstraints.FREEZE_POSITION) != 0)
+            {
+                m_lockedFriction.Add(body);
+            }
             v = ClearLocked(v, locks, RigidbodyConstraints.FREEZE_POSITION_X, RigidbodyConstraints.FREEZE_POSITION_Y, RigidbodyConstraints.FREEZE_POSITION_Z);
             w = ClearLocked(w, locks, RigidbodyConstraints.FREEZE_ROTATION_X, RigidbodyConstraints.FREEZE_ROTATION_Y, RigidbodyConstraints.FREEZE_ROTATION_Z);
             linearRate = ClearLocked(linearRate, locks, RigidbodyConstraints.FREEZE_POSITION_X, RigidbodyConstraints.FREEZE_POSITION_Y, RigidbodyConstraints.FREEZE_POSITION_Z);

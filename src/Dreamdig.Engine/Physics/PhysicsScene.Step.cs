@@ -22,6 +22,7 @@ public sealed partial class PhysicsScene
             m_listeners[i].BeforePhysicsStep(dt);
         }
         Flush();
+        m_lockedFriction.Clear();
         foreach (PhysicsBody body in m_bodies)
         {
             if (body.Owner != null)

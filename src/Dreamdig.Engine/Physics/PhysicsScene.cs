@@ -24,6 +24,7 @@ public sealed partial class PhysicsScene : IEngineSystem
     private readonly TunnelGuard m_tunnelGuard;
     private readonly BlowUpGuard m_blowUpGuard = new();
     private readonly FallOutGuard m_fallOutGuard;
+    private readonly LockedAxisFrictionGuard m_lockedFriction;
     private readonly List<Collider> m_unresolved = new();
     private readonly List<PhysicsBody> m_dirtyBodies = new();
     /// <summary>Static meshes whose new triangles wait until a body comes near, in the order they began to wait.</summary>
@@ -62,6 +63,7 @@ public sealed partial class PhysicsScene : IEngineSystem
         m_triggerTracker = new TriggerTracker(this);
         m_tunnelGuard = new TunnelGuard(this);
         m_fallOutGuard = new FallOutGuard(this);
+        m_lockedFriction = new LockedAxisFrictionGuard(World);
         m_contactTracker = new ContactTracker(this);
         m_raycast = new RaycastQuery(this);
     }
