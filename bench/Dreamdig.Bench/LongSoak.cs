@@ -79,7 +79,7 @@ public static class LongSoak
                 Console.WriteLine($"hook errors: {host.Runtime.HookErrors.Count}");
             }
         }
-        Console.WriteLine($"seed {seed}: {host.FrameCount} frames ({host.FrameCount / 3600.0:F1} simulated minutes), {physics.BlowUpResets} resets; log in {dataDir}");
+        Console.WriteLine($"seed {seed}: {host.FrameCount} frames ({host.FrameCount / 3600.0:F1} simulated minutes), {physics.BlowUpResets} resets, {physics.FallOuts} bodies taken out after leaving the world; log in {dataDir}");
     }
 
     /// <summary>Starts a stage from its start screen, as a tap would, and resets one left on another screen (won, lost, a pop-up).</summary>
