@@ -26,6 +26,8 @@ public sealed class AwakeCircleClipper : AwakeClipper
         DoClip();
     }
 
+    public override DestructibleTerrain? Terrain => terrain;
+
     public override void DoClip()
     {
         if (terrain == null)

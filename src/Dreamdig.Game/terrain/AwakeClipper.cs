@@ -13,6 +13,9 @@ public class AwakeClipper : Component, IClip
     /// <summary>Whether a world position lies inside the clipper's area.</summary>
     public virtual bool IsWithin(Vector3 worldPos) => false;
 
+    /// <summary>The terrain <see cref="DoClip"/> cuts, if any.</summary>
+    public virtual DestructibleTerrain? Terrain => null;
+
     /// <summary>Cuts the clipper's shape out of its terrain.</summary>
     public virtual void DoClip()
     {

@@ -26,6 +26,8 @@ public sealed class AwakeShapeClipper : AwakeClipper
         CircleClipperManager.Instance.RegisterCircleClipper(this);
     }
 
+    public override DestructibleTerrain? Terrain => m_terrain;
+
     public override void DoClip()
     {
         if (m_terrain == null)

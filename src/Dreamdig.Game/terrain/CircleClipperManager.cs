@@ -1,4 +1,5 @@
 using System.Numerics;
+using Clipper2Lib;
 using Dreamdig.Engine;
 using HXGameplay;
 
@@ -27,15 +28,33 @@ public sealed class CircleClipperManager : MonoSingleton<CircleClipperManager>
     /// <summary>Adds the clipper to the clippers of the stage it belongs to.</summary>
     public void RegisterCircleClipper(AwakeClipper clipper) => SceneRegistry<AwakeClipper>.Of(clipper).Add(clipper);
 
+    /// <summary>
+    /// Cuts every placed clipper again, then whatever hair of sand they left where their edges were meant to meet
+    /// (see <see cref="NarrowGaps"/>).
+    /// </summary>
     public void RedoAllClips()
     {
         SortClippers();
+        var cutsByTerrain = new Dictionary<DestructibleTerrain, Paths64>();
         foreach (SceneRegistry<AwakeClipper> stage in Runtime.Scenes.Services<SceneRegistry<AwakeClipper>>())
         {
             foreach (AwakeClipper clipper in stage.Items)
             {
                 clipper.DoClip();
+                DestructibleTerrain? terrain = clipper.Terrain;
+                if (terrain != null)
+                {
+                    if (!cutsByTerrain.TryGetValue(terrain, out Paths64? cuts))
+                    {
+                        cutsByTerrain[terrain] = cuts = new Paths64();
+                    }
+                    cuts.Add(clipper.GetVertices());
+                }
             }
+        }
+        foreach ((DestructibleTerrain terrain, Paths64 cuts) in cutsByTerrain)
+        {
+            terrain.CutNarrowGapsBetween(cuts);
         }
     }
 

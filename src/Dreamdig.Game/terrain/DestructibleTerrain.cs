@@ -80,6 +80,24 @@ public sealed class DestructibleTerrain : Component
     }
 
     /// <summary>
+    /// Cuts away the sand that <paramref name="cuts"/> (outlines already cut, in terrain coordinates) left in gaps
+    /// too narrow to be meant, between them or between one and the slab's border. Changes nothing where they left none.
+    /// </summary>
+    public void CutNarrowGapsBetween(Paths64 cuts)
+    {
+        long size = Grid.blockSizeScaled;
+        foreach (Path64 gap in NarrowGaps.Between(cuts, size * resolutionX, size * resolutionY))
+        {
+            // The gaps are strips; one that came back as a ring would have its inside cut as well, so none is taken.
+            if (Clipper.IsPositive(gap))
+            {
+                Cut(new PathClip(gap), ClipType.Difference);
+            }
+        }
+        RefreshChangedBlocks();
+    }
+
+    /// <summary>
     /// A finger's cut: takes the circle out of the sand now and marks the blocks it changed; their meshes and
     /// colliders are refreshed once, however many cuts a frame makes, by <see cref="RefreshChangedBlocks"/> (at the
     /// latest before the frame is drawn). Returns what <see cref="ExecuteClip"/> returns.

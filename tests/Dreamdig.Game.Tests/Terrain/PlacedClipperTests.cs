@@ -28,7 +28,7 @@ public sealed class PlacedClipperTests : TerrainTestBase
         return clipper;
     }
 
-    private static AwakeShapeClipper Shape(DestructibleTerrain terrain, Vector3 localPosition, float diameter, int sides, float phase,
+    internal static AwakeShapeClipper Shape(DestructibleTerrain terrain, Vector3 localPosition, float diameter, int sides, float phase,
         Vector3 scale, float rotation = 0f)
     {
         var go = new GameObject("Shape");
