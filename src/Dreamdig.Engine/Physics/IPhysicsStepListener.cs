@@ -4,6 +4,4 @@ namespace Dreamdig.Engine.Physics;
 internal interface IPhysicsStepListener
 {
     void BeforePhysicsStep(float dt);
-
-    void AfterPhysicsStep(float dt);
 }

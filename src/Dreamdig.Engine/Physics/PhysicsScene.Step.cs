@@ -47,10 +47,6 @@ public sealed partial class PhysicsScene
         m_blowUpGuard.AfterStep(m_bodies, m_runtime.Time.FrameCount);
         PushSimulatedPoses(dt);
         m_fallOutGuard.AfterStep(m_bodies, m_runtime.Time.FrameCount);
-        for (int i = 0; i < m_listeners.Count; i++)
-        {
-            m_listeners[i].AfterPhysicsStep(dt);
-        }
         if (m_triggersDirty)
         {
             RefreshTriggerList();

@@ -33,8 +33,4 @@ public abstract class PhysicsStepComponent : Component, IPhysicsStepListener
     private protected abstract void ReleasePhysics();
 
     void IPhysicsStepListener.BeforePhysicsStep(float dt) => BeforeStepping(dt);
-
-    void IPhysicsStepListener.AfterPhysicsStep(float dt)
-    {
-    }
 }
