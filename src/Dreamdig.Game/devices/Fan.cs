@@ -1,5 +1,6 @@
 using Dreamdig.Engine;
 using Dreamdig.Engine.Rendering;
+using HXGameplay;
 
 namespace Dreamdig.Game.Devices;
 
@@ -41,7 +42,8 @@ public sealed class Fan : Component
 
     protected override void Update()
     {
-        if (!m_intermittent)
+        // A fan on a timer starts counting with play, so its first switch comes at the same frame of play every time.
+        if (!m_intermittent || !StagePlay.HasStarted)
         {
             return;
         }

@@ -1,4 +1,5 @@
 using Dreamdig.Engine;
+using HXGameplay;
 
 namespace Dreamdig.Game.Devices;
 
@@ -37,9 +38,10 @@ public sealed class Pattern : Component
         }
     }
 
+    // The chain is posed at its start from the load, but its clock waits for play.
     protected override void Update()
     {
-        PatternMovement? playing = Playing;
+        PatternMovement? playing = StagePlay.HasStarted ? Playing : null;
         if (playing != null && playing.KinematicBody == null)
         {
             playing.Advance(Time.DeltaTime);
@@ -48,7 +50,7 @@ public sealed class Pattern : Component
 
     protected override void FixedUpdate()
     {
-        PatternMovement? playing = Playing;
+        PatternMovement? playing = StagePlay.HasStarted ? Playing : null;
         if (playing != null && playing.KinematicBody != null)
         {
             playing.Advance(Time.DeltaTime);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Dreamdig.Engine;
 using Dreamdig.Engine.Content;
 using Dreamdig.Engine.Physics;
+using HXGameplay;
 
 namespace Dreamdig.Game.Devices;
 
@@ -124,9 +125,10 @@ public sealed class PatternMovement : Component
         }
     }
 
+    // A movement playing by itself keeps its clock still until play starts, as a pattern does.
     protected override void Update()
     {
-        if (m_pattern == null && KinematicBody == null)
+        if (m_pattern == null && KinematicBody == null && StagePlay.HasStarted)
         {
             Advance(Time.DeltaTime);
         }
@@ -134,7 +136,7 @@ public sealed class PatternMovement : Component
 
     protected override void FixedUpdate()
     {
-        if (m_pattern == null && KinematicBody != null)
+        if (m_pattern == null && KinematicBody != null && StagePlay.HasStarted)
         {
             Advance(Time.DeltaTime);
         }

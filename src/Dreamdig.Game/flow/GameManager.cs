@@ -176,6 +176,10 @@ public sealed class GameManager : MonoSingleton<GameManager>
     private void OnStageLoaded()
     {
         m_currentLevelWorld = FindObjectOfType<World>();
+        // A tap before the first stage had loaded started play on no stage: the start screen coming back begins
+        // the attempt afresh, so the stage's devices wait for the next tap rather than run behind it.
+        m_playing = false;
+        m_attemptStarted = false;
         GameScreenManager.ReplaceScreen(GameScreenManager.ScreenID.START_SCREEN, false);
         GameplayEvents.SendLevelLoadedEvent();
     }

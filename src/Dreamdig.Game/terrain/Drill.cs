@@ -21,8 +21,9 @@ public sealed class Drill : Component, IClip
 
     protected override void Update()
     {
+        // Behind the start screen it neither bites nor draws from the stage's random numbers: both begin with play.
         World? world = GameManager.Exist ? GameManager.Instance.CurrentWorld : null;
-        if (world == null)
+        if (world == null || !StagePlay.HasStarted)
         {
             return;
         }

@@ -1,9 +1,13 @@
 using System.Numerics;
 using Dreamdig.Engine;
+using HXGameplay;
 
 namespace Dreamdig.Game.Terrain;
 
-/// <summary>A row of drills, centred on this object, that moves at a constant velocity and never sinks below a set height.</summary>
+/// <summary>
+/// A row of drills, centred on this object, that moves at a constant velocity and never sinks below a set height.
+/// It sets off when play starts, so the shaft is as deep at each frame of play however long the start screen showed.
+/// </summary>
 public sealed class Drills : Component
 {
     public Vector3 m_velocity;
@@ -30,6 +34,10 @@ public sealed class Drills : Component
 
     protected override void Update()
     {
+        if (!StagePlay.HasStarted)
+        {
+            return;
+        }
         Vector3 p = Transform.Position;
         float dt = Time.DeltaTime;
         Transform.Position = new Vector3(

@@ -182,6 +182,9 @@ public sealed class GameFlowTests : GameFlowTestBase
         Assert.True(startedWithoutWorld);
         Assert.Equal(new[] { "GameStarted" }, Events);
         Assert.Equal("Bedtime! Dig him\ndown to his bed", start.IntroCaption);
+        // That play was on no stage: the stage that came is not yet in play.
+        Assert.False(GameManager.Instance.AttemptStarted);
+        Assert.False(GameManager.Instance.IsPlaying);
     }
 
     [Theory]

@@ -96,6 +96,9 @@ public sealed class ShippedStageDiggingTests : GameFlowTestBase
     public void A_row_of_drills_sinking_through_the_stage_cuts_its_way_down()
     {
         Boot();
+        // Drills set off with play.
+        Input.Tap(KeyCode.Space);
+        Host.RunFrames(2);
         World world = GameManager.Instance.CurrentWorld!;
         DestructibleTerrain terrain = world.DestructibleTerrain!;
         double before = SandArea(terrain);
