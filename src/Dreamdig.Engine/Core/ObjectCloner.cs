@@ -108,6 +108,7 @@ internal static class ObjectCloner
 
     private static void CopyFields(Component from, Component to, Dictionary<object, object> map)
     {
+        (from as ICopySource)?.BeforeCopied();
         foreach (FieldInfo f in FieldsOf(from.GetType()))
         {
             f.SetValue(to, CopyValue(f.GetValue(from), map));

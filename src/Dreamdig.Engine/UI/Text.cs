@@ -7,7 +7,7 @@ namespace Dreamdig.Engine.UI;
 /// best fit the size shrinks from <c>m_maxSize</c> towards <c>m_minSize</c> until the text fits.
 /// Code that finds labels by kind name ("Text") writes them through the property named "text".
 /// </summary>
-public sealed class Text : Graphic
+public sealed class Text : Graphic, ICopySource
 {
     private string m_text = "";
     private Font? m_font;
@@ -19,19 +19,72 @@ public sealed class Text : Graphic
     private int m_minSize = 10;
     private int m_maxSize = 40;
 
+    // Text given as characters (SetText) lives here; m_text is made from it only when someone reads the string.
+    [NonSerialized]
+    private char[] m_chars = [];
+    [NonSerialized]
+    private int m_charCount;
+    [NonSerialized]
+    private bool m_textFromChars;
+    // Counts changes of the characters shown, so the layout is only made again when they change.
+    [NonSerialized]
+    private int m_version;
     [NonSerialized]
     private TextLayout? m_layout;
     [NonSerialized]
-    private (string Text, Font Font, int Size, bool Wrap, float Spacing, bool Fit, int Min, int Max, Vector2 Rect) m_layoutKey;
+    private (int Version, object Source, Font Font, int Size, bool Wrap, float Spacing, bool Fit, int Min, int Max, Vector2 Rect) m_layoutKey;
 
     /// <summary>The label's text. Lower case as the writable property of a label is named.</summary>
 #pragma warning disable IDE1006
     public string text
 #pragma warning restore IDE1006
     {
-        get => m_text;
-        set => m_text = value ?? "";
+        get
+        {
+            if (m_textFromChars)
+            {
+                m_text = new string(m_chars, 0, m_charCount);
+                m_textFromChars = false;
+            }
+            return m_text;
+        }
+        set
+        {
+            value ??= "";
+            if (!Characters.SequenceEqual(value))
+            {
+                m_version++;
+            }
+            m_text = value;
+            m_textFromChars = false;
+        }
     }
+
+    /// <summary>The characters shown, read without making a string.</summary>
+    public ReadOnlySpan<char> Characters => m_textFromChars ? m_chars.AsSpan(0, m_charCount) : m_text.AsSpan();
+
+    /// <summary>
+    /// Shows <paramref name="characters"/> (copied) without making a string: for text that changes while it is shown,
+    /// formatted into a reused buffer. Nothing is laid out again when the characters are the ones already shown.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> characters)
+    {
+        if (characters.SequenceEqual(Characters))
+        {
+            return;
+        }
+        if (m_chars.Length < characters.Length)
+        {
+            m_chars = new char[Math.Max(characters.Length, 2 * m_chars.Length)];
+        }
+        characters.CopyTo(m_chars);
+        m_charCount = characters.Length;
+        m_textFromChars = true;
+        m_version++;
+    }
+
+    // A copy takes the string field only: make it from the characters first.
+    void ICopySource.BeforeCopied() => _ = text;
 
     public Font Font
     {
@@ -86,23 +139,32 @@ public sealed class Text : Graphic
     public int EffectiveFontSize => (int)CurrentLayout().FontSize;
 
     /// <summary>Width the text needs on one line per paragraph, at <see cref="FontSize"/>.</summary>
-    public float PreferredWidth => TextLayout.Build(Font, m_text, m_fontSize, float.PositiveInfinity, m_lineSpacing).Width;
+    public float PreferredWidth => TextLayout.Build(Font, text, m_fontSize, float.PositiveInfinity, m_lineSpacing).Width;
 
     /// <summary>Height the text needs at the rectangle's width and <see cref="FontSize"/>.</summary>
     public float PreferredHeight
-        => TextLayout.Build(Font, m_text, m_fontSize, m_wrap ? RectTransform.Size.X : float.PositiveInfinity, m_lineSpacing).Height;
+        => TextLayout.Build(Font, text, m_fontSize, m_wrap ? RectTransform.Size.X : float.PositiveInfinity, m_lineSpacing).Height;
 
-    /// <summary>The lines as drawn now.</summary>
+    /// <summary>The lines as drawn now: the label's own layout, laid out again in place when the label changes.</summary>
     public TextLayout CurrentLayout()
     {
         Vector2 rect = RectTransform.Size;
-        var key = (m_text, Font, m_fontSize, m_wrap, m_lineSpacing, m_bestFit, m_minSize, m_maxSize, rect);
+        // The source also catches the authored string written straight into its field (content loading).
+        var key = (m_version, m_textFromChars ? m_chars : (object)m_text, Font, m_fontSize, m_wrap, m_lineSpacing, m_bestFit, m_minSize, m_maxSize, rect);
         if (m_layout != null && key == m_layoutKey)
         {
             return m_layout;
         }
         float width = m_wrap ? rect.X : float.PositiveInfinity;
-        m_layout = m_bestFit ? Fit(key.Item2, width, rect) : TextLayout.Build(key.Item2, m_text, m_fontSize, width, m_lineSpacing);
+        m_layout ??= TextLayout.Build(key.Item3, "", m_fontSize, width, m_lineSpacing);
+        if (m_bestFit)
+        {
+            Fit(m_layout, key.Item3, width, rect);
+        }
+        else
+        {
+            m_layout.Refill(key.Item3, Characters, m_fontSize, width, m_lineSpacing);
+        }
         m_layoutKey = key;
         return m_layout;
     }
@@ -110,7 +172,7 @@ public sealed class Text : Graphic
     internal override void Populate(UiDrawList list, in UiDrawContext context)
     {
         Color color = DrawColor(context.Alpha);
-        if (color.A <= 0f || m_text.Length == 0)
+        if (color.A <= 0f || Characters.Length == 0)
         {
             return;
         }
@@ -145,19 +207,19 @@ public sealed class Text : Graphic
         }
     }
 
-    private TextLayout Fit(Font font, float width, Vector2 rect)
+    private void Fit(TextLayout layout, Font font, float width, Vector2 rect)
     {
         int low = Math.Min(m_minSize, m_maxSize), high = Math.Max(m_minSize, m_maxSize);
         // Down from the largest size: wrapping makes the fit not quite monotonic in the size, so no bisection.
         for (int size = high; size > low; size--)
         {
-            TextLayout candidate = TextLayout.Build(font, m_text, size, width, m_lineSpacing);
-            if (Fits(candidate, rect))
+            layout.Refill(font, Characters, size, width, m_lineSpacing);
+            if (Fits(layout, rect))
             {
-                return candidate;
+                return;
             }
         }
-        return TextLayout.Build(font, m_text, low, width, m_lineSpacing);
+        layout.Refill(font, Characters, low, width, m_lineSpacing);
     }
 
     private static bool Fits(TextLayout layout, Vector2 rect)

@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using System.Text;
+
 namespace Dreamdig.Engine.UI;
 
 /// <summary>
@@ -6,60 +9,89 @@ namespace Dreamdig.Engine.UI;
 /// </summary>
 public sealed class TextLayout
 {
-    private TextLayout(Font font, int[] codepoints, float[] advances, List<TextLine> lines, float size, float lineHeight)
+    private readonly List<int> m_codepoints = new();
+    private readonly List<float> m_advances = new();
+    private readonly List<TextLine> m_lines = new();
+
+    private TextLayout(Font font)
     {
         Font = font;
-        Codepoints = codepoints;
-        Advances = advances;
-        Lines = lines;
-        FontSize = size;
-        LineHeight = lineHeight;
     }
 
-    public Font Font { get; }
+    public Font Font { get; private set; }
 
-    public IReadOnlyList<int> Codepoints { get; }
+    public IReadOnlyList<int> Codepoints => m_codepoints;
 
     /// <summary>Each code point's advance in pixels.</summary>
-    public IReadOnlyList<float> Advances { get; }
+    public IReadOnlyList<float> Advances => m_advances;
 
-    public IReadOnlyList<TextLine> Lines { get; }
+    public IReadOnlyList<TextLine> Lines => m_lines;
 
-    public float FontSize { get; }
+    public float FontSize { get; private set; }
 
     /// <summary>From one line's top to the next one's.</summary>
-    public float LineHeight { get; }
+    public float LineHeight { get; private set; }
 
     /// <summary>The widest line.</summary>
-    public float Width => Lines.Count == 0 ? 0f : Lines.Max(l => l.Width);
+    public float Width
+    {
+        get
+        {
+            float widest = 0f;
+            foreach (TextLine line in m_lines)
+            {
+                widest = MathF.Max(widest, line.Width);
+            }
+            return widest;
+        }
+    }
 
     /// <summary>All lines: the last one counts its glyph height, not the gap after it.</summary>
-    public float Height => Lines.Count == 0 ? 0f : (Lines.Count - 1) * LineHeight + FontSize;
+    public float Height => m_lines.Count == 0 ? 0f : (m_lines.Count - 1) * LineHeight + FontSize;
 
     /// <summary>Lays <paramref name="text"/> out at <paramref name="size"/> pixels; <paramref name="maxWidth"/> infinite for no wrapping.</summary>
     public static TextLayout Build(Font font, string text, float size, float maxWidth, float lineSpacing = 1f)
     {
-        int[] cps = text.EnumerateRunes().Select(r => r.Value).ToArray();
-        float[] adv = new float[cps.Length];
-        for (int i = 0; i < cps.Length; i++)
+        var layout = new TextLayout(font);
+        layout.Refill(font, text, size, maxWidth, lineSpacing);
+        return layout;
+    }
+
+    /// <summary>
+    /// Lays the text out again into this layout's own lists: a label whose text changes while it is shown (a clock)
+    /// keeps one layout and makes no garbage once its lists have grown to the longest text.
+    /// </summary>
+    internal void Refill(Font font, ReadOnlySpan<char> text, float size, float maxWidth, float lineSpacing)
+    {
+        Font = font;
+        FontSize = size;
+        LineHeight = font.LineHeight(size) * lineSpacing;
+        m_codepoints.Clear();
+        m_advances.Clear();
+        m_lines.Clear();
+        // Broken surrogates read as the replacement character, one per bad unit, as the string's rune walk has it.
+        for (int at = 0; at < text.Length;)
         {
-            adv[i] = cps[i] is '\n' or '\r' ? 0f : font.Advance(cps[i], size);
+            Rune.DecodeFromUtf16(text[at..], out Rune rune, out int used);
+            m_codepoints.Add(rune.Value);
+            m_advances.Add(rune.Value is '\n' or '\r' ? 0f : font.Advance(rune.Value, size));
+            at += Math.Max(1, used);
         }
-        var lines = new List<TextLine>();
+        ReadOnlySpan<int> cps = CollectionsMarshal.AsSpan(m_codepoints);
+        ReadOnlySpan<float> adv = CollectionsMarshal.AsSpan(m_advances);
         int paragraph = 0;
         for (int i = 0; i <= cps.Length; i++)
         {
             if (i == cps.Length || cps[i] == '\n')
             {
                 int end = i > paragraph && cps[i - 1] == '\r' ? i - 1 : i;
-                Wrap(cps, adv, paragraph, end, maxWidth, lines);
+                Wrap(cps, adv, paragraph, end, maxWidth, m_lines);
                 paragraph = i + 1;
             }
         }
-        return new TextLayout(font, cps, adv, lines, size, font.LineHeight(size) * lineSpacing);
     }
 
-    private static void Wrap(int[] cps, float[] adv, int start, int end, float maxWidth, List<TextLine> lines)
+    private static void Wrap(ReadOnlySpan<int> cps, ReadOnlySpan<float> adv, int start, int end, float maxWidth, List<TextLine> lines)
     {
         int lineStart = start;
         float width = 0f;
@@ -95,7 +127,7 @@ public sealed class TextLayout
         lines.Add(Line(cps, adv, lineStart, end));
     }
 
-    private static TextLine Line(int[] cps, float[] adv, int start, int end)
+    private static TextLine Line(ReadOnlySpan<int> cps, ReadOnlySpan<float> adv, int start, int end)
     {
         int visibleEnd = end;
         while (visibleEnd > start && cps[visibleEnd - 1] == ' ')
@@ -105,7 +137,7 @@ public sealed class TextLayout
         return new TextLine(start, end, Sum(adv, start, visibleEnd));
     }
 
-    private static float Sum(float[] adv, int start, int end)
+    private static float Sum(ReadOnlySpan<float> adv, int start, int end)
     {
         float w = 0f;
         for (int i = start; i < end; i++)

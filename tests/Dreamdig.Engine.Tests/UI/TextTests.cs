@@ -116,4 +116,58 @@ public sealed class TextTests : UiTestBase
         // Counter-clockwise on the canvas is anticlockwise on the screen: −90° in the painter's clockwise degrees.
         Assert.Equal(-90f, glyph.Rotation, 3);
     }
+
+    private static string Drawn(UiDrawList list)
+        => string.Concat(list.Commands.Where(c => c.Kind == UiDrawCommandKind.GLYPH).Select(c => char.ConvertFromUtf32(c.Codepoint)));
+
+    [Fact]
+    public void A_label_given_characters_draws_them_lays_them_out_without_garbage_and_makes_its_string_on_request()
+    {
+        Text text = NewText("", new Vector2(600, 200));
+        char[] buffer = new char[16];
+        void Show(int n, string suffix = "")
+        {
+            n.TryFormat(buffer, out int written, default, System.Globalization.CultureInfo.InvariantCulture);
+            suffix.AsSpan().CopyTo(buffer.AsSpan(written));
+            text.SetText(buffer.AsSpan(0, written + suffix.Length));
+        }
+        Show(1234, " m");
+        Assert.Equal("1234m", Drawn(Ui.BuildDrawList()));
+        Assert.Equal(FontWidth("1234 m"), text.CurrentLayout().Width, 3);
+
+        Show(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 10; i < 400; i++)
+        {
+            Show(i);
+            text.CurrentLayout();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("399", Drawn(Ui.BuildDrawList()));
+        Assert.Equal(FontWidth("399"), text.CurrentLayout().Width, 3);
+        Assert.Equal("399", text.text);
+
+        // The same characters again leave the layout as it is; a string written over them wins.
+        TextLayout layout = text.CurrentLayout();
+        Show(399);
+        Assert.Same(layout, text.CurrentLayout());
+        text.text = "Hi";
+        Assert.Equal("Hi", Drawn(Ui.BuildDrawList()));
+        Show(7);
+        Assert.Equal("7", Drawn(Ui.BuildDrawList()));
+
+        static float FontWidth(string s) => Font.Default.MeasureWidth(s, 40);
+    }
+
+    [Fact]
+    public void A_copy_of_a_label_given_characters_shows_the_same_characters()
+    {
+        Text text = NewText("", new Vector2(600, 200));
+        text.SetText("42".AsSpan());
+        Text copy = EngineObject.Instantiate(text.GameObject).GetComponent<Text>()!;
+        Assert.Equal("42", copy.text);
+        copy.SetText("43".AsSpan());
+        Assert.Equal("42", text.text);
+        Assert.Equal("43", copy.text);
+    }
 }

@@ -81,7 +81,7 @@ public sealed class WidgetTests : UtilHostFixture
     }
 
     [Fact]
-    public void A_running_clock_writes_its_text_only_when_the_shown_second_changes()
+    public void A_running_clock_writes_its_text_only_when_the_shown_second_changes_and_makes_no_garbage_doing_it()
     {
         TimerWidget timer = Timer(new List<string>());
         timer.StartTimer();
@@ -92,6 +92,13 @@ public sealed class WidgetTests : UtilHostFixture
         Assert.Same(shown, timer.m_display.text);
         Host.RunFrames(30);
         Assert.Equal("00:01", timer.m_display.text);
+
+        // Whole seconds on the clock, frames in between: nothing allocated, though the text changed three times.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Host.RunFrames(180);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal("00:04", timer.m_display.text);
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

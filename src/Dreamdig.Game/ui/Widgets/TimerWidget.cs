@@ -101,7 +101,8 @@ public sealed class TimerWidget : Component
         int s = (int)MathF.Floor(m_timer);
         if (m_display != null && (s != m_shownSecond || m_display != m_shownOn))
         {
-            m_display.text = FormatTime(m_timer, m_displayFormat);
+            Span<char> shown = stackalloc char[MAX_FORMATTED_LENGTH];
+            m_display.SetText(shown[..FormatTime(m_timer, m_displayFormat, shown)]);
             m_shownSecond = s;
             m_shownOn = m_display;
         }
@@ -117,12 +118,31 @@ public sealed class TimerWidget : Component
 
     public static string FormatTime(float timer, Format format)
     {
+        Span<char> shown = stackalloc char[MAX_FORMATTED_LENGTH];
+        return new string(shown[..FormatTime(timer, format, shown)]);
+    }
+
+    /// <summary>Room for any time in any format: the longest, "-2147483648:-59", has 15 characters.</summary>
+    public const int MAX_FORMATTED_LENGTH = 32;
+
+    /// <summary>Writes the shown time into <paramref name="into"/> (at least <see cref="MAX_FORMATTED_LENGTH"/> long) and returns its length; makes no string.</summary>
+    public static int FormatTime(float timer, Format format, Span<char> into)
+    {
         int s = (int)MathF.Floor(timer);
-        return format switch
+        int written;
+        switch (format)
         {
-            Format.SECONDS => s.ToString(CultureInfo.InvariantCulture),
-            Format.SECONDS_PLUS_1 => (s + 1).ToString(CultureInfo.InvariantCulture),
-            _ => ((int)MathF.Floor(timer / 60f)).ToString("00", CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture),
-        };
+            case Format.SECONDS:
+                s.TryFormat(into, out written, default, CultureInfo.InvariantCulture);
+                return written;
+            case Format.SECONDS_PLUS_1:
+                (s + 1).TryFormat(into, out written, default, CultureInfo.InvariantCulture);
+                return written;
+            default:
+                ((int)MathF.Floor(timer / 60f)).TryFormat(into, out written, "00", CultureInfo.InvariantCulture);
+                into[written++] = ':';
+                (s % 60).TryFormat(into[written..], out int seconds, "00", CultureInfo.InvariantCulture);
+                return written + seconds;
+        }
     }
 }
