@@ -13,7 +13,7 @@ using HXUserInterface;
 namespace Dreamdig.Bench;
 
 /// <summary>
-/// One whole frame of the shipped game on the headless host, in play on the stage whose bed lies under water, with
+/// One whole frame of the shipped game on the headless host, in play on a stage with water and bubbles, with
 /// three characters standing on the sand: idle, or with the pointer held and dragged along tunnels under them so
 /// that every frame digs. Each iteration starts from a freshly loaded stage, so every dig bites into sand.
 /// Reports time and bytes allocated per frame.
@@ -23,6 +23,8 @@ namespace Dreamdig.Bench;
 [SimpleJob(warmupCount: 2, iterationCount: 12, invocationCount: FRAMES)]
 public class BusyStageFrameBenchmarks
 {
+    /// <summary>A stage with a pool of water and a bubble emitter in it.</summary>
+    private const string STAGE = "L02-S2";
     private const int FRAMES = 240;
     private const int SETTLE_FRAMES = 600;
     /// <summary>The tunnels dug: rows across the slab between the rock and the flooded bed cave, joined at their ends.</summary>
@@ -48,10 +50,16 @@ public class BusyStageFrameBenchmarks
         RunUntil(() => GameManager.Exist && GameManager.Instance.CurrentWorld != null, "the first stage did not load");
         World first = GameManager.Instance.CurrentWorld!;
         m_host.RunFrame();
-        Umbrella.GameCore.ProgressManager.OverrideLevel(1);
-        Umbrella.GameCore.ProgressManager.OverrideStage(1);
+        // Found by name: the level list's order changes as stages are added.
+        (int level, int stage, _) = StageList.Load().Stages().Single(s => s.Scene == STAGE);
+        Umbrella.GameCore.ProgressManager.OverrideLevel(level);
+        Umbrella.GameCore.ProgressManager.OverrideStage(stage);
         GameplayEvents.SendResetLevelEvent();
         RunUntil(() => GameManager.Instance.CurrentWorld != null && GameManager.Instance.CurrentWorld != first, "the water stage did not load");
+        if (GameManager.Instance.CurrentWorld!.GameObject.Scene?.Name != STAGE)
+        {
+            throw new InvalidOperationException($"{STAGE} was asked for, {GameManager.Instance.CurrentWorld.GameObject.Scene?.Name} loaded");
+        }
         RunUntil(() => ScreenManager.Instance.GetCurrentScreen() is StartScreen, "no start screen");
         m_input.TapKey(KeyCode.Space);
         RunUntil(() => ScreenManager.Instance.GetCurrentScreen() is GameScreen, "no game screen");

@@ -6,6 +6,11 @@ if (args.Length > 0 && args[0] == "render-fps")
     Dreamdig.Bench.RenderFps.Run(args[1..]);
     return;
 }
+if (args.Length > 1 && args[0] == "idle-alloc")
+{
+    Dreamdig.Bench.IdleAlloc.Run(args[1..]);
+    return;
+}
 if (args.Length > 1 && args[0] == "long-soak")
 {
     Dreamdig.Bench.LongSoak.Run(args[1..]);
