@@ -7,11 +7,12 @@ namespace Dreamdig.Engine.Physics;
 /// <summary>
 /// A cable through an ordered list of bodies (<see cref="Links"/>): between each two of them a chain of rigid
 /// links joined by ball sockets, about <see cref="LinkLength"/> long each. The links have mass but no shape:
-/// the cable hangs and swings but passes through what it meets. A rolling link (a pulley or a winch drum) pays
-/// cable from the span before it to the span after it as its body turns about its local z axis, and the
-/// difference in pull on its two sides turns it, so a free pulley lets the heavier side down and a motor on a
-/// drum reels the cable in or out. The chain is built at the first physics step at which every link's body
-/// is in the world, and again after the list or a body changes.
+/// the cable hangs and swings but passes through what it meets. A rolling link (a pulley or a winch drum) runs
+/// cable from the span before it to the span after it: the rope slides through it, wound on or off a link at
+/// a time. A drum turning on its motor about its local z axis runs it at its rim speed, pulling with what the
+/// motor's torque gives at the rim; over a free pulley the difference in pull on its two sides runs it (and
+/// turns the pulley), so the heavier side goes down. The chain is built at the first physics step at which
+/// every link's body is in the world, and again after the list or a body changes.
 /// </summary>
 public sealed class Cable : PhysicsStepComponent
 {
@@ -20,7 +21,11 @@ public sealed class Cable : PhysicsStepComponent
 
     private const float MAX_RUN_SPEED = 8f;
 
-    private const float REEL_STRETCH = 0.04f;
+    /// <summary>How many times all the mass the cable moves a free pulley's speed change is divided by.</summary>
+    private const float PULLEY_INERTIA_SHARE = 2f;
+
+    /// <summary>The most a rolling link that no motor limits (a kinematic drum, a free pulley) pulls the rope with.</summary>
+    private const float HELD_FORCE = 1e5f;
 
     private List<CableLink> m_links = new();
     private float m_linkLength = 0.5f;
@@ -33,6 +38,12 @@ public sealed class Cable : PhysicsStepComponent
     private readonly List<PhysicsBody> m_builtBodies = new();
     [NonSerialized]
     private readonly List<float> m_tensions = new();
+    [NonSerialized]
+    private readonly List<float> m_reelSpeeds = new();
+    [NonSerialized]
+    private readonly List<float> m_reelForces = new();
+    [NonSerialized]
+    private readonly List<float> m_runSpeeds = new();
     [NonSerialized]
     private string? m_lastFault;
 
@@ -109,7 +120,11 @@ public sealed class Cable : PhysicsStepComponent
         return span.JointImpulse(j) * (StepScene?.SubstepCount ?? 1);
     }
 
-    /// <summary>The worst stretch between neighbouring joints: 0.1 means some link is 10 % past its rest length.</summary>
+    /// <summary>
+    /// The worst stretch between neighbouring joints, as a share of a link's length: 0.1 means some link is
+    /// longer than it should be by a tenth of a link (the part of a link out of a reel is held against the
+    /// whole link's length, so a nearly wound link does not read a hair's gap as a huge stretch).
+    /// </summary>
     public float MaxLinkStretch
     {
         get
@@ -120,7 +135,7 @@ public sealed class Cable : PhysicsStepComponent
                 for (int j = 1; j < span.JointCount; j++)
                 {
                     float d = Vector3.Distance(span.JointPosition(j - 1), span.JointPosition(j));
-                    worst = MathF.Max(worst, d / span.LinkLength - 1f);
+                    worst = MathF.Max(worst, (d - span.LinkRestLength(j - 1)) / span.LinkLength);
                 }
             }
             return worst;
@@ -163,6 +178,11 @@ public sealed class Cable : PhysicsStepComponent
             return;
         }
         ReadTensions(dt);
+        for (int k = 0; k < m_spans.Count; k++)
+        {
+            m_reelSpeeds[2 * k] = 0f;
+            m_reelSpeeds[2 * k + 1] = 0f;
+        }
         for (int k = 0; k < m_links.Count; k++)
         {
             if (m_links[k].Type == CableLinkType.ROLLING)
@@ -172,37 +192,17 @@ public sealed class Cable : PhysicsStepComponent
         }
         for (int k = 0; k < m_spans.Count; k++)
         {
-            Relink(k);
+            m_spans[k].Reel(m_reelSpeeds[2 * k], m_reelForces[2 * k], m_reelSpeeds[2 * k + 1], m_reelForces[2 * k + 1], dt);
             m_spans[k].Prepare(StepScene.Gravity, dt, m_linkDrag);
         }
     }
 
     private float MinSpanLength => 0.25f * m_linkLength;
 
-    private int LinkCountFor(float length) => Math.Max(1, (int)MathF.Round(length / m_linkLength));
+    /// <summary>The cable leaves a drum or pulley at its rim: a reel stops taking it in before what hangs on it reaches the rim.</summary>
+    private static float ReelRadius(CableLink link) => link.Type == CableLinkType.ROLLING ? MathF.Max(link.Radius, 0f) : 0f;
 
-    /// <summary>
-    /// A span reeled far in or out is laid again with links of about the authored length, along the line it
-    /// hangs in now and moving as it moves, so links neither shrink to nothing nor grow into long poles.
-    /// </summary>
-    private void Relink(int k)
-    {
-        CableSpan span = m_spans[k];
-        int wanted = LinkCountFor(span.Length);
-        float linkLength = span.LinkLength;
-        if (wanted == span.LinkCount || (linkLength > 0.6f * m_linkLength && linkLength < 1.6f * m_linkLength))
-        {
-            return;
-        }
-        var path = new Vector3[span.JointCount];
-        for (int j = 0; j < path.Length; j++)
-        {
-            path[j] = span.JointPosition(j);
-        }
-        var relinked = new CableSpan(StepScene!.World, span.From, span.To, path, span.Length, wanted, m_linkMass, MinSpanLength, span.VelocityAt);
-        span.Remove();
-        m_spans[k] = relinked;
-    }
+    private int LinkCountFor(float length) => Math.Max(1, (int)MathF.Round(length / m_linkLength));
 
     private (CableSpan Span, int Joint) Locate(int index)
     {
@@ -231,11 +231,12 @@ public sealed class Cable : PhysicsStepComponent
     }
 
     /// <summary>
-    /// Pays cable over a rolling link (positive feed: from the span before into the span after, or off a drum at
-    /// the cable's start). A driven drum (a hinge with its motor on) pays as it turns. A free pulley lets the
-    /// cable run towards the side that pulls harder, against a little friction, and turns with it: driving the
-    /// pulley's own spin from the pull instead feeds back a step late through a body far lighter than the loads,
-    /// and the loads climbed the cable in tests.
+    /// Runs cable over a rolling link for the coming step (positive feed: from the span before into the span
+    /// after, or off a drum at the cable's start), by driving the reels on either side of it. A driven drum
+    /// (a hinge with its motor on) feeds at its surface speed, with the pull its motor can give. A free pulley
+    /// lets the cable run towards the side that pulls harder, against a little friction, and turns with it:
+    /// driving the pulley's own spin from the pull instead feeds back a step late through a body far lighter
+    /// than the loads, and the loads climbed the cable in tests.
     /// </summary>
     private void Roll(int k, float dt)
     {
@@ -243,44 +244,66 @@ public sealed class Cable : PhysicsStepComponent
         Rigidbody body = link.Body!;
         Vector3 axis = Vector3.Transform(Vector3.UnitZ, body.Rotation);
         float sense = link.Orientation ? -1f : 1f;
-        CableSpan? before = k > 0 ? m_spans[k - 1] : null;
-        CableSpan? after = k < m_spans.Count ? m_spans[k] : null;
+        bool hasBefore = k > 0;
+        bool hasAfter = k < m_spans.Count;
         HingeJoint? hinge = body.GetComponent<HingeJoint>();
-        bool driven = body.IsKinematic || (hinge != null && hinge.UseMotor) || before == null || after == null;
-        float feed;
+        bool motor = hinge != null && hinge.UseMotor;
+        bool driven = body.IsKinematic || motor || !hasBefore || !hasAfter;
+        float speed;
         if (driven)
         {
-            feed = Vector3.Dot(body.AngularVelocity, axis) * link.Radius * dt * sense;
+            speed = Vector3.Dot(body.AngularVelocity, axis) * link.Radius * sense;
         }
         else
         {
+            // The rope over a free pulley speeds up with the difference in pull, against a little friction. The
+            // pulls are read through the reels that run the rope at the speed set last step, so they carry the
+            // loads' inertia against any change of speed: the mass the change is divided by is taken larger
+            // than all the cable moves, or the speed would swing further each step.
             float pullBefore = m_tensions[2 * (k - 1) + 1];
             float pullAfter = m_tensions[2 * k];
-            float speed = Math.Clamp((pullAfter - pullBefore) / PULLEY_FRICTION, -MAX_RUN_SPEED, MAX_RUN_SPEED);
-            feed = speed * dt;
+            float current = m_runSpeeds[k];
+            float change = (pullAfter - pullBefore - PULLEY_FRICTION * current) * dt / (PULLEY_INERTIA_SHARE * MovingMass());
+            // Nothing hanging over a free pulley runs faster up to speed than it would fall: a spike in the pull
+            // read as a link is wound on or off does not fling the rope.
+            float most = StepScene!.Gravity.Length() * dt;
+            speed = Math.Clamp(current + Math.Clamp(change, -most, most), -MAX_RUN_SPEED, MAX_RUN_SPEED);
         }
-        // Cable is never taken in faster than what hangs on it follows: the span being shortened stays within
-        // a few per cent of the line it really makes (the drum slips beyond that), else a fast reel stretches
-        // the links apart before the solver can pull the load after them.
-        if (feed > 0f && before != null)
+        m_runSpeeds[k] = speed;
+        // A drum on a motor pulls the rope with what its torque gives at its rim; a slipping clutch beyond that.
+        float force = motor && !body.IsKinematic ? hinge!.Motor.Force / MathF.Max(link.Radius, 0.01f) : HELD_FORCE;
+        if (hasBefore)
         {
-            feed = MathF.Min(feed, before.Length - MathF.Max(before.MinLength, before.CurrentLength() / (1f + REEL_STRETCH)));
-            feed = MathF.Max(feed, 0f);
+            m_reelSpeeds[2 * (k - 1) + 1] = speed;
+            m_reelForces[2 * (k - 1) + 1] = force;
         }
-        else if (feed < 0f && after != null)
+        if (hasAfter)
         {
-            feed = MathF.Max(feed, MathF.Max(after.MinLength, after.CurrentLength() / (1f + REEL_STRETCH)) - after.Length);
-            feed = MathF.Min(feed, 0f);
-        }
-        if (feed != 0f)
-        {
-            before?.Resize(before.Length - feed);
-            after?.Resize(after.Length + feed);
+            m_reelSpeeds[2 * k] = -speed;
+            m_reelForces[2 * k] = force;
         }
         if (!driven)
         {
-            body.AngularVelocity = axis * (feed / dt / link.Radius * sense);
+            body.AngularVelocity = axis * (speed / link.Radius * sense);
         }
+    }
+
+    /// <summary>The mass a run of the rope moves: the links and every free body it runs through or holds.</summary>
+    private float MovingMass()
+    {
+        float mass = 0f;
+        foreach (CableSpan span in m_spans)
+        {
+            mass += span.LinkCount * m_linkMass;
+        }
+        foreach (CableLink link in m_links)
+        {
+            if (link.Type != CableLinkType.ROLLING && link.Body != null && !link.Body.IsKinematic)
+            {
+                mass += link.Body.Mass;
+            }
+        }
+        return MathF.Max(mass, m_linkMass);
     }
 
     private void TryBuild()
@@ -313,6 +336,7 @@ public sealed class Cable : PhysicsStepComponent
             m_builtBodies.Add(rb.m_body);
         }
         World world = StepScene!.World;
+        m_runSpeeds.AddRange(Enumerable.Repeat(0f, m_links.Count));
         for (int k = 0; k + 1 < m_links.Count; k++)
         {
             CableLink a = m_links[k];
@@ -322,7 +346,12 @@ public sealed class Cable : PhysicsStepComponent
             float length = Vector3.Distance(start, end);
             JRigidBody from = m_builtBodies[k].Body;
             JRigidBody to = m_builtBodies[k + 1].Body;
-            m_spans.Add(new CableSpan(world, from, to, new[] { start, end }, length, LinkCountFor(length), m_linkMass, MinSpanLength));
+            m_spans.Add(new CableSpan(world, from, to, start, end, a.Type == CableLinkType.ROLLING, b.Type == CableLinkType.ROLLING,
+                LinkCountFor(length), m_linkMass, MinSpanLength + ReelRadius(a) + ReelRadius(b)));
+            m_reelSpeeds.Add(0f);
+            m_reelSpeeds.Add(0f);
+            m_reelForces.Add(0f);
+            m_reelForces.Add(0f);
             from.SetActivationState(true);
             to.SetActivationState(true);
         }
@@ -361,6 +390,9 @@ public sealed class Cable : PhysicsStepComponent
         }
         m_spans.Clear();
         m_builtBodies.Clear();
+        m_reelSpeeds.Clear();
+        m_reelForces.Clear();
+        m_runSpeeds.Clear();
     }
 
     /// <summary>One log line per distinct fault, not one a step.</summary>

@@ -9,9 +9,12 @@ namespace Dreamdig.Engine.Physics;
 
 /// <summary>
 /// The stretch of a cable between two of its bodies: a chain of equal rigid links, each a body of its own
-/// along its local y axis, joined end to end by ball sockets, the first and last tied to the two bodies.
-/// A tether from one end to the other stops the whole span growing past its length however heavy the
-/// load, which a chain of light links solved a few iterations a step cannot do alone.
+/// along its local y axis, joined end to end by ball sockets, each end tied to its body or reeling through it
+/// (<see cref="CableSpanEnd"/>). A reeling end winds the span on link by link: the link at the reel slides
+/// into it, and is taken away once nearly all of it is in; paying out, a new link is put in at the reel
+/// once the last one out hangs well past its length. A tether from one end to the other stops the whole span
+/// growing past its length however heavy the load, which a chain of light links solved a few iterations a
+/// step cannot do alone.
 /// </summary>
 internal sealed class CableSpan
 {
@@ -21,101 +24,84 @@ internal sealed class CableSpan
     // Measured on a 20-link chain under loads of 2 and 15 kg: Jitter's default bias overcorrects light links
     // tied to a heavy load until the chain blows up; a quarter of it with a little softness holds still and
     // reads the load's weight through every joint to a fraction of a per cent.
-    private const float SOCKET_BIAS = 0.05f;
-    private const float SOCKET_SOFTNESS = 0.001f;
+    internal const float SOCKET_BIAS = 0.05f;
+    internal const float SOCKET_SOFTNESS = 0.001f;
 
     // The tether pulls the load after cable taken in fast, so it corrects harder than the links.
     private const float TETHER_BIAS = 0.4f;
     private const float TETHER_SOFT = 0f;
 
+    // The link at a reel hangs out of it between these fractions of a link's length: below, it is taken into
+    // the reel (the next link then hangs a little more than a link); above, a new link is put in.
+    private const float FEWEST_OUT = 0.25f;
+    private const float MOST_OUT = 1.5f;
 
     private readonly World m_world;
-    private readonly JRigidBody[] m_links;
-    private readonly BallSocket[] m_sockets;
+    private readonly List<JRigidBody> m_links;
+    private readonly List<BallSocket> m_sockets;
+    private readonly CableSpanEnd m_start;
+    private readonly CableSpanEnd m_end;
     private readonly DistanceLimit m_tether;
     private readonly float m_linkMass;
-    private float m_linkLength;
+    private readonly float m_linkLength;
 
     /// <summary>
-    /// A span of <paramref name="linkCount"/> links laid along <paramref name="path"/> (a polyline from the
-    /// first body's point to the last's), <paramref name="restLength"/> long at rest, its links moving at
-    /// <paramref name="velocityAt"/> (given the fraction along the path).
+    /// A span of <paramref name="linkCount"/> links laid straight from <paramref name="start"/> (on
+    /// <paramref name="from"/>) to <paramref name="end"/> (on <paramref name="to"/>); either end may reel.
     /// </summary>
-    public CableSpan(World world, JRigidBody from, JRigidBody to, IReadOnlyList<Vector3> path, float restLength,
-        int linkCount, float linkMass, float minLength, Func<float, Vector3>? velocityAt = null)
+    public CableSpan(World world, JRigidBody from, JRigidBody to, Vector3 start, Vector3 end, bool startReels, bool endReels,
+        int linkCount, float linkMass, float minLength)
     {
         m_world = world;
         m_linkMass = linkMass;
         MinLength = minLength;
         From = from;
         To = to;
-        Length = MathF.Max(restLength, minLength);
-        m_linkLength = Length / linkCount;
-        var points = new Vector3[linkCount + 1];
-        float pathLength = PathLength(path);
-        for (int j = 0; j <= linkCount; j++)
-        {
-            points[j] = PointAlong(path, pathLength * j / linkCount);
-        }
-        m_links = new JRigidBody[linkCount];
+        float length = MathF.Max(Vector3.Distance(start, end), 0.01f);
+        m_linkLength = length / linkCount;
+        Vector3 direction = Vector3.Distance(start, end) > 1e-5f ? Vector3.Normalize(end - start) : -Vector3.UnitY;
+        m_links = new List<JRigidBody>(linkCount);
         for (int i = 0; i < linkCount; i++)
         {
-            Vector3 along = points[i + 1] - points[i];
-            Vector3 direction = along.LengthSquared() > 1e-10f ? Vector3.Normalize(along) : -Vector3.UnitY;
-            JRigidBody link = world.CreateRigidBody();
-            link.AffectedByGravity = false;
-            link.Damping = (0f, 0f);
-            link.Position = ((points[i] + points[i + 1]) * 0.5f).ToJitter();
-            link.Orientation = RotationFromUp(direction).ToJitter();
-            if (velocityAt != null)
-            {
-                link.Velocity = velocityAt((i + 0.5f) / linkCount).ToJitter();
-            }
-            m_links[i] = link;
+            m_links.Add(CreateLink(start + direction * (m_linkLength * (i + 0.5f)), direction, Vector3.Zero));
         }
-        ApplyInertia();
-        m_sockets = new BallSocket[linkCount + 1];
-        float half = m_linkLength * 0.5f;
-        for (int j = 0; j <= linkCount; j++)
+        m_sockets = new List<BallSocket>(linkCount);
+        for (int i = 0; i + 1 < linkCount; i++)
         {
-            JRigidBody a = j == 0 ? from : m_links[j - 1];
-            JRigidBody b = j == linkCount ? to : m_links[j];
-            var socket = world.CreateConstraint<BallSocket>(a, b);
-            socket.Initialize(points[j].ToJitter());
-            // Links laid along a path a little longer or shorter than their rest length meet it here.
-            if (j > 0)
-            {
-                socket.Anchor1 = LinkEnd(m_links[j - 1], half);
-            }
-            if (j < linkCount)
-            {
-                socket.Anchor2 = LinkEnd(m_links[j], -half);
-            }
-            socket.Bias = SOCKET_BIAS;
-            socket.Softness = SOCKET_SOFTNESS;
-            m_sockets[j] = socket;
+            m_sockets.Add(JoinLinks(m_links[i], m_links[i + 1]));
         }
+        m_start = new CableSpanEnd(world, from, start, atStart: true, startReels);
+        m_end = new CableSpanEnd(world, to, end, atStart: false, endReels);
+        m_start.Attach(m_links[0], Half);
+        m_end.Attach(m_links[^1], Half);
         m_tether = world.CreateConstraint<DistanceLimit>(from, to);
-        m_tether.Initialize(points[0].ToJitter(), points[linkCount].ToJitter(), LinearLimit.FromMinMax(-1e6f, 0f));
-        m_tether.TargetDistance = Length * (1f + TETHER_SLACK);
+        m_tether.Initialize(start.ToJitter(), end.ToJitter(), LinearLimit.FromMinMax(-1e6f, 0f));
         m_tether.Bias = TETHER_BIAS;
         m_tether.Softness = TETHER_SOFT;
+        UpdateTether(Length);
     }
 
     public JRigidBody From { get; }
 
     public JRigidBody To { get; }
 
-    /// <summary>Rest length: the links' lengths together.</summary>
-    public float Length { get; private set; }
+    /// <summary>Rest length: the links' lengths together, less what of them is wound into a reel.</summary>
+    public float Length => m_links.Count * m_linkLength - m_start.Cut - m_end.Cut;
 
+    /// <summary>The shortest a reel takes the span.</summary>
     public float MinLength { get; }
 
     public float LinkLength => m_linkLength;
 
-    public int LinkCount => m_links.Length;
+    public int LinkCount => m_links.Count;
 
-    public int JointCount => m_sockets.Length;
+    public int JointCount => m_links.Count + 1;
+
+    public CableSpanEnd Start => m_start;
+
+    public CableSpanEnd End => m_end;
+
+    private float Half => m_linkLength * 0.5f;
 
     public bool IsValid
     {
@@ -128,14 +114,22 @@ internal sealed class CableSpan
                     return false;
                 }
             }
-            return m_tether.IsValid;
+            return m_start.IsValid && m_end.IsValid && m_tether.IsValid;
         }
     }
 
-    /// <summary>Where joint <paramref name="j"/> is: halfway between the two points it holds together.</summary>
+    /// <summary>Where joint <paramref name="j"/> is (0 at the first body, <see cref="LinkCount"/> at the last).</summary>
     public Vector3 JointPosition(int j)
     {
-        BallSocket socket = m_sockets[j];
+        if (j == 0)
+        {
+            return m_start.JointPosition;
+        }
+        if (j == m_links.Count)
+        {
+            return m_end.JointPosition;
+        }
+        BallSocket socket = m_sockets[j - 1];
         return (socket.Anchor1.ToNumerics() + socket.Anchor2.ToNumerics()) * 0.5f;
     }
 
@@ -143,34 +137,54 @@ internal sealed class CableSpan
     /// The impulse through joint <paramref name="j"/> in the last substep, as a length: its own and the
     /// tether's, which carries the span's pull whenever the chain alone would stretch.
     /// </summary>
-    public float JointImpulse(int j) => m_sockets[j].Impulse.Length() + MathF.Abs(m_tether.Impulse);
-
-    /// <summary>Gives the span a new rest length (cable paid out or taken in); returns the length it took.</summary>
-    public float Resize(float length)
+    public float JointImpulse(int j)
     {
-        length = MathF.Max(length, MinLength);
-        if (length == Length)
+        float own = j == 0 ? m_start.Impulse : j == m_links.Count ? m_end.Impulse : m_sockets[j - 1].Impulse.Length();
+        return own + MathF.Abs(m_tether.Impulse);
+    }
+
+    /// <summary>How long link <paramref name="i"/> is out of its reels: its length, less what is wound in.</summary>
+    public float LinkRestLength(int i)
+    {
+        float length = m_linkLength;
+        if (i == 0)
         {
-            return length;
+            length -= m_start.Cut;
         }
-        Length = length;
-        m_linkLength = length / m_links.Length;
-        ApplyInertia();
-        float half = m_linkLength * 0.5f;
-        for (int j = 0; j < m_sockets.Length; j++)
+        if (i == m_links.Count - 1)
         {
-            if (j > 0)
-            {
-                m_sockets[j].Anchor1 = LinkEnd(m_links[j - 1], half);
-            }
-            if (j < m_links.Length)
-            {
-                m_sockets[j].Anchor2 = LinkEnd(m_links[j], -half);
-            }
+            length -= m_end.Cut;
         }
-        m_tether.TargetDistance = length * (1f + TETHER_SLACK);
-        m_links[0].SetActivationState(true);
         return length;
+    }
+
+    /// <summary>
+    /// For the coming step: winds whole links on or off at the reeling ends, then drives each reel at its
+    /// speed (cable taken in, units a second; negative pays out) with at most its force in newtons, never taking
+    /// the span below its least length.
+    /// </summary>
+    public void Reel(float startSpeed, float startForce, float endSpeed, float endForce, float dt)
+    {
+        if (m_start.Reels)
+        {
+            Rework(m_start);
+        }
+        if (m_end.Reels)
+        {
+            Rework(m_end);
+        }
+        float spare = MathF.Max(0f, Length - MinLength) / dt;
+        float taking = MathF.Max(startSpeed, 0f) + MathF.Max(endSpeed, 0f);
+        if (taking > spare)
+        {
+            float keep = spare / taking;
+            startSpeed = startSpeed > 0f ? startSpeed * keep : startSpeed;
+            endSpeed = endSpeed > 0f ? endSpeed * keep : endSpeed;
+        }
+        float taken = m_start.Drive(startSpeed, startForce, dt) + m_end.Drive(endSpeed, endForce, dt);
+        // The tether holds the span to the length it will have at the end of the step, not at its start: else
+        // it lags a step's reeling behind, which on a short span is a good part of a link.
+        UpdateTether(Length - taken * dt);
     }
 
     /// <summary>Gravity for the coming step, given as Jitter's per-substep change like every other body's.</summary>
@@ -203,6 +217,8 @@ internal sealed class CableSpan
 
     public void Remove()
     {
+        m_start.Detach();
+        m_end.Detach();
         foreach (BallSocket socket in m_sockets)
         {
             if (socket.IsValid)
@@ -218,62 +234,92 @@ internal sealed class CableSpan
         {
             m_world.Remove(link);
         }
+        m_links.Clear();
+        m_sockets.Clear();
     }
 
     /// <summary>The length of the line through the joints as they are now.</summary>
     public float CurrentLength()
     {
         float length = 0f;
-        for (int j = 1; j < m_sockets.Length; j++)
+        for (int j = 1; j < JointCount; j++)
         {
             length += Vector3.Distance(JointPosition(j - 1), JointPosition(j));
         }
         return length;
     }
 
-    /// <summary>The velocity of the link nearest <paramref name="fraction"/> of the way along.</summary>
-    public Vector3 VelocityAt(float fraction)
-    {
-        int i = Math.Clamp((int)(fraction * m_links.Length), 0, m_links.Length - 1);
-        return m_links[i].Velocity.ToNumerics();
-    }
-
-    private static float PathLength(IReadOnlyList<Vector3> path)
-    {
-        float length = 0f;
-        for (int i = 1; i < path.Count; i++)
-        {
-            length += Vector3.Distance(path[i - 1], path[i]);
-        }
-        return length;
-    }
-
-    private static Vector3 PointAlong(IReadOnlyList<Vector3> path, float distance)
-    {
-        for (int i = 1; i < path.Count; i++)
-        {
-            float piece = Vector3.Distance(path[i - 1], path[i]);
-            if (distance <= piece && piece > 0f)
-            {
-                return FusedMath.Lerp(path[i - 1], path[i], distance / piece);
-            }
-            distance -= piece;
-        }
-        return path[^1];
-    }
-
-    private static JVector LinkEnd(JRigidBody link, float offset)
+    internal static JVector LinkEnd(JRigidBody link, float offset)
         => link.Position + JVector.Transform(new JVector(0f, offset, 0f), link.Orientation);
 
-    private void ApplyInertia()
+    /// <summary>Takes the reel's link in once nearly all of it is wound, or puts a new one in once it hangs too far out.</summary>
+    private void Rework(CableSpanEnd reel)
     {
+        int index = reel.AtStart ? 0 : m_links.Count - 1;
+        float outside = LinkRestLength(index);
+        if (outside < FEWEST_OUT * m_linkLength && m_links.Count > 1)
+        {
+            JRigidBody wound = m_links[index];
+            int socket = reel.AtStart ? 0 : m_sockets.Count - 1;
+            m_world.Remove(m_sockets[socket]);
+            m_sockets.RemoveAt(socket);
+            reel.Detach();
+            m_world.Remove(wound);
+            m_links.RemoveAt(index);
+            reel.Attach(m_links[reel.AtStart ? 0 : m_links.Count - 1], Half);
+            reel.CountWholeLinks(1);
+        }
+        else if (outside > MOST_OUT * m_linkLength)
+        {
+            JRigidBody last = m_links[index];
+            // The new link runs from the end of the last one out towards the reel, moving as that end moves.
+            Vector3 end = LinkEnd(last, reel.AtStart ? -Half : Half).ToNumerics();
+            Vector3 towardsReel = reel.Point - end;
+            Vector3 direction = towardsReel.LengthSquared() > 1e-10f ? Vector3.Normalize(towardsReel) : Vector3.UnitY;
+            Vector3 alongSpan = reel.AtStart ? -direction : direction;
+            JRigidBody added = CreateLink(end + direction * Half, alongSpan, last.Velocity.ToNumerics());
+            reel.Detach();
+            if (reel.AtStart)
+            {
+                m_links.Insert(0, added);
+                m_sockets.Insert(0, JoinLinks(added, last));
+            }
+            else
+            {
+                m_links.Add(added);
+                m_sockets.Add(JoinLinks(last, added));
+            }
+            reel.Attach(added, Half);
+            reel.CountWholeLinks(-1);
+        }
+    }
+
+    private void UpdateTether(float length) => m_tether.TargetDistance = MathF.Max(length, MinLength) * (1f + TETHER_SLACK);
+
+    private JRigidBody CreateLink(Vector3 centre, Vector3 alongSpan, Vector3 velocity)
+    {
+        JRigidBody link = m_world.CreateRigidBody();
+        link.AffectedByGravity = false;
+        link.Damping = (0f, 0f);
+        link.Position = centre.ToJitter();
+        link.Orientation = RotationFromUp(alongSpan).ToJitter();
+        link.Velocity = velocity.ToJitter();
         // A link turns like a thin rod of its length; the floor keeps very short links from spinning wildly.
         float moment = m_linkMass * MathF.Max(m_linkLength * m_linkLength / 12f, 0.002f);
-        JSymmetricMatrix inertia = JSymmetricMatrix.Identity * moment;
-        foreach (JRigidBody link in m_links)
-        {
-            link.SetMassInertia(inertia, m_linkMass, false);
-        }
+        link.SetMassInertia(JSymmetricMatrix.Identity * moment, m_linkMass, false);
+        return link;
+    }
+
+    /// <summary>A ball socket from the far end of <paramref name="a"/> to the near end of <paramref name="b"/>.</summary>
+    private BallSocket JoinLinks(JRigidBody a, JRigidBody b)
+    {
+        var socket = m_world.CreateConstraint<BallSocket>(a, b);
+        JVector aEnd = LinkEnd(a, Half);
+        socket.Initialize(aEnd);
+        socket.Anchor2 = LinkEnd(b, -Half);
+        socket.Bias = SOCKET_BIAS;
+        socket.Softness = SOCKET_SOFTNESS;
+        return socket;
     }
 
     private static Quaternion RotationFromUp(Vector3 direction)

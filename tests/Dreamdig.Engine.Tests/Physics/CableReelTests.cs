@@ -1,0 +1,84 @@
+using System.Numerics;
+using Dreamdig.Engine.Physics;
+using Xunit.Abstractions;
+
+namespace Dreamdig.Engine.Tests.Physics;
+
+/// <summary>A drum on a motor hinge reeling a box in and paying it out: the rope moves at the drum's surface speed.</summary>
+public sealed class CableReelTests : PhysicsTestBase
+{
+    private readonly ITestOutputHelper m_output;
+
+    public CableReelTests(ITestOutputHelper output) => m_output = output;
+
+    private const float DRUM_SPEED = 200f;
+    private const float RADIUS = 0.5f;
+    private static float SurfaceSpeed => DRUM_SPEED * MathF.PI / 180f * RADIUS;
+
+    private (Cable Cable, HingeJoint Drum, Rigidbody Load) Winch(float mass)
+    {
+        Rigidbody drumBody = DynamicSphere(new Vector3(0, 10, 0), RADIUS, mass: 2f, name: "Drum");
+        HingeJoint drum = drumBody.GameObject.AddComponent<HingeJoint>();
+        drum.Axis = Vector3.UnitZ;
+        drum.UseMotor = true;
+        drum.Motor = new JointMotor(0f, 4000f);
+        Rigidbody load = DynamicBox(new Vector3(0, 5, 0), new Vector3(0.5f, 0.5f, 0.5f), mass);
+        var go = new GameObject("Cable");
+        Cable cable = go.AddComponent<Cable>();
+        cable.Links.Add(CableLink.Rolling(drumBody, orientation: true, radius: RADIUS));
+        cable.Links.Add(CableLink.Attachment(load, new Vector3(0, 0.25f, 0), Vector3.Zero));
+        return (cable, drum, load);
+    }
+
+    /// <summary>Runs the drum at <paramref name="degreesPerSecond"/> for <paramref name="frames"/>; the rope's and the load's speeds after the first quarter second, and the worst stretch.</summary>
+    private (float Rope, float Load, float Stretch) Reel(Cable cable, HingeJoint drum, Rigidbody load, float degreesPerSecond, int frames)
+    {
+        drum.Motor = new JointMotor(degreesPerSecond, 4000f);
+        float worst = 0f;
+        float ropeFrom = 0f, loadFrom = 0f;
+        const int RAMP = 15;
+        for (int i = 0; i < frames; i++)
+        {
+            Steps(1);
+            Assert.True(cable.IsFinite, $"the cable went non-finite at frame {i}");
+            worst = MathF.Max(worst, cable.MaxLinkStretch);
+            if (i == RAMP - 1)
+            {
+                ropeFrom = cable.RestLength;
+                loadFrom = load.Position.Y;
+            }
+            if (i % 10 == 0)
+            {
+                m_output.WriteLine($"frame {i}: rest {cable.RestLength:F3} load y {load.Position.Y:F3} stretch {cable.MaxLinkStretch:P1}");
+            }
+        }
+        float seconds = (frames - RAMP) * DT;
+        return ((ropeFrom - cable.RestLength) / seconds, (load.Position.Y - loadFrom) / seconds, worst);
+    }
+
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(15f)]
+    [InlineData(40f)]
+    public void Holding_the_drum_on_reels_the_load_in_and_out_at_the_drums_surface_speed(float mass)
+    {
+        (Cable cable, HingeJoint drum, Rigidbody load) = Winch(mass);
+        Steps(60);
+
+        (float ropeIn, float loadUp, float stretchIn) = Reel(cable, drum, load, DRUM_SPEED, 90);
+        m_output.WriteLine($"{mass} kg in: rope {ropeIn:F3} u/s, load {loadUp:F3} u/s, stretch {stretchIn:P1}, drum {SurfaceSpeed:F3}");
+        (float ropeHeld, float loadHeld, float stretchHeld) = Reel(cable, drum, load, 0f, 30);
+        (float ropeOut, float loadDown, float stretchOut) = Reel(cable, drum, load, -DRUM_SPEED, 90);
+        m_output.WriteLine($"{mass} kg held: rope {ropeHeld:F3} u/s, load {loadHeld:F3} u/s; out: rope {-ropeOut:F3} u/s, load {-loadDown:F3} u/s, stretch {stretchOut:P1}");
+
+        Assert.InRange(ropeIn, 0.8f * SurfaceSpeed, 1.1f * SurfaceSpeed);
+        Assert.InRange(loadUp, 0.8f * SurfaceSpeed, 1.2f * SurfaceSpeed);
+        Assert.InRange(-ropeOut, 0.8f * SurfaceSpeed, 1.1f * SurfaceSpeed);
+        Assert.InRange(-loadDown, 0.8f * SurfaceSpeed, 1.2f * SurfaceSpeed);
+        // Stopped, the drum holds the load where it is.
+        Assert.InRange(ropeHeld, -0.05f, 0.05f);
+        Assert.InRange(loadHeld, -0.1f, 0.1f);
+        float worst = MathF.Max(stretchIn, MathF.Max(stretchHeld, stretchOut));
+        Assert.True(worst < 0.1f, $"a link stretched {worst:P1} past its rest length");
+    }
+}
