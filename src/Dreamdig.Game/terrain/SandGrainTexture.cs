@@ -50,35 +50,16 @@ public sealed class SandGrainTexture : Component
                 }
             }
         }
-        const int CELLS = 8;
-        var patches = new float[CELLS * CELLS];
-        for (int i = 0; i < patches.Length; i++)
-        {
-            patches[i] = (float)(random.NextDouble() - 0.5) * 2f * patchContrast;
-        }
+        var patches = new TileableNoise(random, 8);
         for (int y = 0; y < size; y++)
         {
             for (int x = 0; x < size; x++)
             {
-                float v = Math.Clamp(0.9f + Patch(patches, CELLS, x / (float)size, y / (float)size) + shade[y * size + x], 0f, 1f);
+                float v = Math.Clamp(0.9f + patchContrast * patches.At(x / (float)size, y / (float)size) + shade[y * size + x], 0f, 1f);
                 texture.SetPixel(x, y, new Color(v, v, v, 1f));
             }
         }
         texture.Apply();
         return texture;
-    }
-
-    /// <summary>Smoothly interpolated value noise on a wrapping grid, so the patches tile too.</summary>
-    private static float Patch(float[] cells, int count, float u, float v)
-    {
-        float gx = u * count, gy = v * count;
-        int x0 = (int)gx, y0 = (int)gy;
-        float fx = gx - x0, fy = gy - y0;
-        fx = fx * fx * (3f - 2f * fx);
-        fy = fy * fy * (3f - 2f * fy);
-        float Cell(int x, int y) => cells[(y % count) * count + x % count];
-        float top = Cell(x0, y0) + (Cell(x0 + 1, y0) - Cell(x0, y0)) * fx;
-        float bottom = Cell(x0, y0 + 1) + (Cell(x0 + 1, y0 + 1) - Cell(x0, y0 + 1)) * fx;
-        return top + (bottom - top) * fy;
     }
 }
