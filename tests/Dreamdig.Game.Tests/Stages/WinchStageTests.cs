@@ -164,7 +164,8 @@ public sealed class WinchStageTests
 
         Assert.True(shown);
         Assert.False(won);
-        // Reeling a whole character in is slow: the rope is taken in only as fast as its links pull it up.
-        Assert.True(after > before + 0.2f, $"the character only went from {before} to {after}");
+        // The rope is short here: a second and a half on the button winds the character all the way up under the
+        // drum (about 1.1 units; the rope stops short of the drum's rim).
+        Assert.True(after > before + 0.8f, $"the character only went from {before} to {after}");
     }
 }
