@@ -237,7 +237,7 @@ public sealed class TerrainGrid
         {
             return n == b.Count;
         }
-        int shift = b.IndexOf(a[0]);
+        int shift = IndexOf(b, a[0], 0);
         while (shift >= 0)
         {
             bool equal = true;
@@ -249,9 +249,25 @@ public sealed class TerrainGrid
             {
                 return true;
             }
-            shift = shift + 1 < n ? b.IndexOf(a[0], shift + 1) : -1;
+            shift = IndexOf(b, a[0], shift + 1);
         }
         return false;
+    }
+
+    /// <summary>
+    /// The first index from <paramref name="from"/> of <paramref name="point"/>, or -1. Not the list's own IndexOf:
+    /// the point type has no typed equality, so that one boxes both sides of every comparison.
+    /// </summary>
+    private static int IndexOf(Path64 path, Point64 point, int from)
+    {
+        for (int i = from; i < path.Count; i++)
+        {
+            if (path[i] == point)
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 
     private static int PointCount(Paths64 paths)
