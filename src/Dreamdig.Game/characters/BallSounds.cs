@@ -15,12 +15,12 @@ public sealed class BallSounds : Component
     [SerializeField] internal float m_rollSpeed = 0.4f;
     [SerializeField] internal float m_fullRollSpeed = 5f;
 
-    /// <summary>Physics steps a contact may go unreported before the ball counts as in the air.</summary>
-    private const int TOUCH_GRACE_FRAMES = 3;
-
     private Rigidbody? m_body;
     private SoundLoop? m_roll;
-    private int m_lastTouchFrame = int.MinValue / 2;
+    // Colliders the ball touches now, from the contact starts and ends. Not a per-step "still touching" callback:
+    // the engine makes a fresh contact record for every one of those, every physics step, as long as the ball rests.
+    // A contact ends a few steps after the colliders part, so a ball bouncing along keeps its rumble.
+    private int m_touching;
 
     public bool IsRolling => m_roll?.IsPlaying ?? false;
 
@@ -32,7 +32,7 @@ public sealed class BallSounds : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        m_lastTouchFrame = Time.FrameCount;
+        m_touching++;
         float speed = collision.RelativeVelocity.Length();
         if (speed >= m_bumpSpeed)
         {
@@ -40,7 +40,7 @@ public sealed class BallSounds : Component
         }
     }
 
-    protected override void OnCollisionStay(Collision collision) => m_lastTouchFrame = Time.FrameCount;
+    protected override void OnCollisionExit(Collision collision) => m_touching = Math.Max(0, m_touching - 1);
 
     protected override void LateUpdate()
     {
@@ -49,8 +49,7 @@ public sealed class BallSounds : Component
             return;
         }
         float speed = m_body.Velocity.Length();
-        bool touching = Time.FrameCount - m_lastTouchFrame <= TOUCH_GRACE_FRAMES;
-        if (touching && speed >= m_rollSpeed)
+        if (m_touching > 0 && speed >= m_rollSpeed)
         {
             float k = Mathf.Clamp01(speed / m_fullRollSpeed);
             m_roll.Play(sounds => sounds.BallRoll, 0.3f + 0.7f * k, 0.8f + 0.5f * k);
