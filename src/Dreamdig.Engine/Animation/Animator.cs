@@ -37,6 +37,12 @@ public sealed partial class Animator : Component
     [NonSerialized]
     private HashSet<string>? m_warned;
     [NonSerialized]
+    private HashSet<string>? m_unreceivedEvents;
+    [NonSerialized]
+    private readonly List<Component> m_eventReceivers = new();
+    [NonSerialized]
+    private bool m_dispatching;
+    [NonSerialized]
     private bool m_wasDisabled;
 
     /// <summary>Raised once when a state that does not loop has played to its end (state name, layer).</summary>
@@ -484,7 +490,21 @@ public sealed partial class Animator : Component
 
     private void Dispatch(AnimationEvent e)
     {
-        if (!AnimationEventDispatcher.Send(GameObject, e.m_function, e.m_argument))
+        // A handler that makes this animator send another event gets a list of its own.
+        List<Component> receivers = m_dispatching ? new List<Component>() : m_eventReceivers;
+        bool outer = !m_dispatching;
+        m_dispatching = true;
+        bool received;
+        try
+        {
+            received = AnimationEventDispatcher.Send(GameObject, e.m_function, e.m_argument, receivers);
+        }
+        finally
+        {
+            m_dispatching = !outer;
+        }
+        // The warning's texts are made only the first time: an event nobody takes may come every loop of its clip.
+        if (!received && (m_unreceivedEvents ??= new()).Add(e.m_function))
         {
             WarnOnce("event:" + e.m_function, $"animation event {e.m_function} on '{GameObject.HierarchyPath}' has no receiver");
         }
