@@ -20,6 +20,9 @@ public sealed class StageSolutionTests
         bool won = run.PlayThrough(player, solution, out string where);
 
         Assert.True(won, $"{solution.File}: playing it does not reach the goal ({where})");
+        // A star rewards a harder dig than the plain way to the bed, so the plain way passes them all by.
+        Assert.True(HXGameplay.GameManager.Instance.StarsTaken == 0,
+            $"{solution.File} takes {HXGameplay.GameManager.Instance.StarsTaken} of the stage's {HXGameplay.GameManager.Instance.StarsInStage} stars on its way");
         Assert.True(run.Host.RunUntil(() => run.StageCompleted, 3 * 60), "the goal was reached but the stage was not completed");
         Assert.IsType<LevelCompleteScreen>(ScreenManager.Instance.GetCurrentScreen());
         (int level, int stage, _) = ShippedStages.List.Stages().Single(s => s.Scene == scene);
