@@ -22,16 +22,9 @@ public sealed class BlockGeometry
     /// </summary>
     public readonly Paths64 polygons = new();
 
-    public readonly List<Vector3> Vertices = new();
-    public readonly List<Vector3> Normals = new();
-    public readonly List<Vector2> Uvs = new();
-    public readonly List<int> FrontTriangles = new();
-    public readonly List<int> SideTriangles = new();
-
-    private readonly List<Point64> m_frontPoints = new();
-    private readonly List<(int Start, int End)> m_ranges = new();
-    private readonly List<(int Start, int End)> m_holes = new();
     private readonly EdgePolylines m_edges = new();
+    /// <summary>The block's own mesh data, made only when asked for: a slab on the scene builds into a list set it shares.</summary>
+    private BlockMeshData? m_own;
     /// <summary>Paths the sand no longer needs, kept for the next rebuild.</summary>
     private readonly Stack<Path64> m_sparePaths = new();
     private float m_width;
@@ -44,7 +37,22 @@ public sealed class BlockGeometry
     /// <summary>The dug edges found by the last rebuild, in terrain coordinates.</summary>
     public EdgePolylines Edges => m_edges;
 
-    public bool HasGeometry => Vertices.Count > 0;
+    /// <summary>Whether the block has any sand, so any mesh: every outline gives front vertices.</summary>
+    public bool HasGeometry => polygons.Count > 0;
+
+    /// <summary>The block's own mesh data (built on first request after a change): vertices of the front, then of the walls.</summary>
+    public List<Vector3> Vertices => OwnMesh().Vertices;
+
+    public List<Vector3> Normals => OwnMesh().Normals;
+
+    public List<Vector2> Uvs => OwnMesh().Uvs;
+
+    public List<int> FrontTriangles => OwnMesh().FrontTriangles;
+
+    public List<int> SideTriangles => OwnMesh().SideTriangles;
+
+    /// <summary>All of the block's own mesh data, as <see cref="Vertices"/> and its siblings give it.</summary>
+    public BlockMeshData MeshData => OwnMesh();
 
     /// <summary>
     /// Replaces the block's sand with <paramref name="paths"/> (simplified with the block's current
@@ -86,40 +94,46 @@ public sealed class BlockGeometry
         m_meshStale = true;
     }
 
-    /// <summary>Builds the mesh data from the sand, if the sand changed since it was last built.</summary>
-    public void EnsureMesh()
+    /// <summary>Builds the block's own mesh data from the sand, if the sand changed since it was last built.</summary>
+    public void EnsureMesh() => OwnMesh();
+
+    private BlockMeshData OwnMesh()
     {
-        if (!m_meshStale)
+        if (m_own == null || m_meshStale)
         {
-            return;
+            m_own ??= new BlockMeshData();
+            BuildMesh(m_own);
+            m_meshStale = false;
         }
-        m_meshStale = false;
-        Vertices.Clear();
-        Normals.Clear();
-        Uvs.Clear();
-        FrontTriangles.Clear();
-        SideTriangles.Clear();
-        BuildFront(m_width, m_height);
-        BuildWalls(m_depth);
+        return m_own;
     }
 
-    private void BuildFront(float width, float height)
+    /// <summary>Builds the mesh data of the sand as it is now into <paramref name="into"/> (emptied first); the block keeps nothing of it.</summary>
+    public void BuildMesh(BlockMeshData into)
     {
-        m_frontPoints.Clear();
-        m_ranges.Clear();
+        into.Clear();
+        BuildFront(into, m_width, m_height);
+        BuildWalls(into, m_depth);
+    }
+
+    private void BuildFront(BlockMeshData into, float width, float height)
+    {
+        List<Point64> frontPoints = into.FrontPoints;
+        List<(int Start, int End)> ranges = into.Ranges;
+        List<(int Start, int End)> holes = into.Holes;
         foreach (Path64 polygon in polygons)
         {
-            int start = m_frontPoints.Count;
+            int start = frontPoints.Count;
             for (int i = polygon.Count - 1; i >= 0; i--)
             {
                 Point64 p = polygon[i];
-                m_frontPoints.Add(p);
+                frontPoints.Add(p);
                 Vector3 position = VectorEx.ToVector3f(p);
-                Vertices.Add(position);
-                Normals.Add(new Vector3(0f, 0f, -1f));
-                Uvs.Add(new Vector2(position.X / width, position.Y / height));
+                into.Vertices.Add(position);
+                into.Normals.Add(new Vector3(0f, 0f, -1f));
+                into.Uvs.Add(new Vector2(position.X / width, position.Y / height));
             }
-            m_ranges.Add((start, m_frontPoints.Count));
+            ranges.Add((start, frontPoints.Count));
         }
 
         for (int i = 0; i < polygons.Count; i++)
@@ -128,17 +142,17 @@ public sealed class BlockGeometry
             {
                 continue;
             }
-            m_holes.Clear();
+            holes.Clear();
             for (int j = 0; j < polygons.Count; j++)
             {
                 if (!Clipper.IsPositive(polygons[j]) && OwnerOfHole(j) == i)
                 {
-                    m_holes.Add(m_ranges[j]);
+                    holes.Add(ranges[j]);
                 }
             }
-            var (start, end) = m_ranges[i];
-            Triangulate.Execute(m_frontPoints, start, end,
-                CollectionsMarshal.AsSpan(m_holes), FrontTriangles);
+            var (start, end) = ranges[i];
+            Triangulate.Execute(frontPoints, start, end,
+                CollectionsMarshal.AsSpan(holes), into.FrontTriangles);
         }
     }
 
@@ -178,7 +192,7 @@ public sealed class BlockGeometry
         return false;
     }
 
-    private void BuildWalls(float depth)
+    private void BuildWalls(BlockMeshData into, float depth)
     {
         for (int e = 0; e < m_edges.Count; e++)
         {
@@ -194,17 +208,17 @@ public sealed class BlockGeometry
                 // Shade round arcs smoothly: where the wall turns gently, each end takes the normal shared with its neighbour.
                 Vector3 normalA = i > 0 && TryWallNormal(line[i - 1], a, out Vector3 before) ? Blend(normal, before) : normal;
                 Vector3 normalB = i + 2 < line.Length && TryWallNormal(b, line[i + 2], out Vector3 after) ? Blend(normal, after) : normal;
-                int baseIndex = Vertices.Count;
-                AddWallVertex(new Vector3(a.X, a.Y, 0f), normalA);
-                AddWallVertex(new Vector3(a.X, a.Y, depth), normalA);
-                AddWallVertex(new Vector3(b.X, b.Y, 0f), normalB);
-                AddWallVertex(new Vector3(b.X, b.Y, depth), normalB);
-                SideTriangles.Add(baseIndex);
-                SideTriangles.Add(baseIndex + 2);
-                SideTriangles.Add(baseIndex + 1);
-                SideTriangles.Add(baseIndex + 2);
-                SideTriangles.Add(baseIndex + 3);
-                SideTriangles.Add(baseIndex + 1);
+                int baseIndex = into.Vertices.Count;
+                AddWallVertex(into, new Vector3(a.X, a.Y, 0f), normalA);
+                AddWallVertex(into, new Vector3(a.X, a.Y, depth), normalA);
+                AddWallVertex(into, new Vector3(b.X, b.Y, 0f), normalB);
+                AddWallVertex(into, new Vector3(b.X, b.Y, depth), normalB);
+                into.SideTriangles.Add(baseIndex);
+                into.SideTriangles.Add(baseIndex + 2);
+                into.SideTriangles.Add(baseIndex + 1);
+                into.SideTriangles.Add(baseIndex + 2);
+                into.SideTriangles.Add(baseIndex + 3);
+                into.SideTriangles.Add(baseIndex + 1);
             }
         }
     }
@@ -228,10 +242,10 @@ public sealed class BlockGeometry
         return Vector3.Dot(own, neighbour) > SMOOTH_TURN_COS ? Vector3.Normalize(own + neighbour) : own;
     }
 
-    private void AddWallVertex(Vector3 position, Vector3 normal)
+    private static void AddWallVertex(BlockMeshData into, Vector3 position, Vector3 normal)
     {
-        Vertices.Add(position);
-        Normals.Add(normal);
-        Uvs.Add(Vector2.Zero);
+        into.Vertices.Add(position);
+        into.Normals.Add(normal);
+        into.Uvs.Add(Vector2.Zero);
     }
 }

@@ -18,6 +18,7 @@ public sealed class DestructibleBlock : Component
     [NonSerialized] public Mesh? mesh;
     [NonSerialized] private BlockGeometry? m_geometry;
     [NonSerialized] private MeshCollider? m_collider;
+    [NonSerialized] private BlockMeshData? m_meshData;
     [NonSerialized] public MeshRenderer? meshRenderer;
 
     public Paths64 Polygons => m_geometry?.polygons ?? new Paths64();
@@ -51,10 +52,14 @@ public sealed class DestructibleBlock : Component
         }
     }
 
-    /// <summary>Takes the block's geometry and pushes it to the mesh.</summary>
-    public void SetGeometry(BlockGeometry geometry)
+    /// <summary>
+    /// Takes the block's geometry and pushes it to the mesh. With <paramref name="meshData"/> (a list set the slab shares)
+    /// the mesh data is built there each time and the geometry keeps none of its own.
+    /// </summary>
+    public void SetGeometry(BlockGeometry geometry, BlockMeshData? meshData = null)
     {
         m_geometry = geometry;
+        m_meshData = meshData;
         RefreshMesh();
     }
 
@@ -65,14 +70,23 @@ public sealed class DestructibleBlock : Component
         {
             return;
         }
-        m_geometry.EnsureMesh();
+        BlockMeshData data;
+        if (m_meshData != null)
+        {
+            m_geometry.BuildMesh(m_meshData);
+            data = m_meshData;
+        }
+        else
+        {
+            data = m_geometry.MeshData;
+        }
         mesh.Clear();
         mesh.SubMeshCount = 2;
-        mesh.SetVertices(CollectionsMarshal.AsSpan(m_geometry.Vertices));
-        mesh.SetNormals(CollectionsMarshal.AsSpan(m_geometry.Normals));
-        mesh.SetUvs(CollectionsMarshal.AsSpan(m_geometry.Uvs));
-        mesh.SetTriangles(CollectionsMarshal.AsSpan(m_geometry.FrontTriangles), 0);
-        mesh.SetTriangles(CollectionsMarshal.AsSpan(m_geometry.SideTriangles), 1);
+        mesh.SetVertices(CollectionsMarshal.AsSpan(data.Vertices));
+        mesh.SetNormals(CollectionsMarshal.AsSpan(data.Normals));
+        mesh.SetUvs(CollectionsMarshal.AsSpan(data.Uvs));
+        mesh.SetTriangles(CollectionsMarshal.AsSpan(data.FrontTriangles), 0);
+        mesh.SetTriangles(CollectionsMarshal.AsSpan(data.SideTriangles), 1);
         mesh.RecalculateBounds();
         RefreshCollider();
     }

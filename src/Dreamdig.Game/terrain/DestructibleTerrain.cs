@@ -40,6 +40,8 @@ public sealed class DestructibleTerrain : Component
     [NonSerialized] private bool[] m_blockChanged = Array.Empty<bool>();
     [NonSerialized] private readonly List<int> m_changedBlocks = new();
     [NonSerialized] private readonly List<Vector2> m_strokeCentres = new();
+    /// <summary>Every block's mesh is built here and copied into the block's own mesh: one list set for the whole slab.</summary>
+    [NonSerialized] private readonly BlockMeshData m_meshData = new();
 
     public float CollidersDepth => m_collidersDepth;
 
@@ -244,7 +246,7 @@ public sealed class DestructibleTerrain : Component
 
     private void Initialize()
     {
-        m_grid = new TerrainGrid(blockSize, resolutionX, resolutionY, simplifyEpsilonPercent, m_visibleTerrainDepth);
+        m_grid = new TerrainGrid(blockSize, resolutionX, resolutionY, simplifyEpsilonPercent, m_visibleTerrainDepth, buildMeshes: false);
         blocks = new DestructibleBlock[resolutionX * resolutionY];
         m_blockChanged = new bool[blocks.Length];
         for (int x = 0; x < resolutionX; x++)
@@ -254,7 +256,7 @@ public sealed class DestructibleTerrain : Component
                 int index = resolutionX * y + x;
                 DestructibleBlock block = CreateBlock();
                 blocks[index] = block;
-                block.SetGeometry(m_grid.Block(index));
+                block.SetGeometry(m_grid.Block(index), m_meshData);
             }
         }
     }

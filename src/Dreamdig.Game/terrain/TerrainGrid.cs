@@ -31,8 +31,13 @@ public sealed class TerrainGrid
     private readonly List<int> m_rebuilt = new();
     private readonly List<int> m_changed = new();
     private readonly ClipReach m_clipReach = new();
+    private readonly bool m_buildMeshes;
 
-    public TerrainGrid(float blockSize, int resolutionX, int resolutionY, float simplifyEpsilonPercent, float visibleDepth)
+    /// <param name="buildMeshes">
+    /// Whether each block builds and keeps its own mesh data at once, as a grid on its own wants; a slab on the scene passes
+    /// false and builds each block's mesh into a list set it shares, when it refreshes the block.
+    /// </param>
+    public TerrainGrid(float blockSize, int resolutionX, int resolutionY, float simplifyEpsilonPercent, float visibleDepth, bool buildMeshes = true)
     {
         if (!(blockSize > 0f) || float.IsInfinity(blockSize))
         {
@@ -47,6 +52,7 @@ public sealed class TerrainGrid
         this.resolutionY = resolutionY;
         this.simplifyEpsilonPercent = simplifyEpsilonPercent;
         this.visibleDepth = visibleDepth;
+        m_buildMeshes = buildMeshes;
         blockSizeScaled = (long)((double)blockSize * VectorEx.float2int64);
         width = blockSize * resolutionX;
         height = blockSize * resolutionY;
@@ -90,7 +96,11 @@ public sealed class TerrainGrid
                 SetSimplificationBox(x, y);
                 m_solution.Clear();
                 m_solution.Add(square);
-                block.UpdateGeometryWithMoreVertices(m_solution, m_simplification, width, height, visibleDepth);
+                block.UpdatePolygons(m_solution, m_simplification, width, height, visibleDepth);
+                if (m_buildMeshes)
+                {
+                    block.EnsureMesh();
+                }
                 m_rebuilt.Add(index);
                 m_changed.Add(index);
             }

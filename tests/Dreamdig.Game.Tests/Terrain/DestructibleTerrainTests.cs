@@ -32,6 +32,38 @@ public sealed class DestructibleTerrainTests : TerrainTestBase
     }
 
     [Fact]
+    public void Block_meshes_built_through_the_slab_match_the_same_cuts_on_a_grid_alone_point_for_point()
+    {
+        // The slab builds every block's mesh in one shared list set, once a frame; a grid alone builds each block's own
+        // after every cut. Seeded cuts, three a frame, some small enough to leave holes inside a block.
+        DestructibleTerrain terrain = MakeTerrain(columns: 8, rows: 8);
+        var alone = new TerrainGrid(1f, 8, 8, 1f, 1f);
+        var random = new Random(7);
+        for (int frame = 0; frame < 40; frame++)
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                var cut = new CircleClip(new Vector2(random.NextSingle() * 8f, random.NextSingle() * 8f), 0.15f + random.NextSingle() * 0.6f, 16 + 8 * (i % 2));
+                terrain.Dig(cut);
+                alone.ExecuteClip(cut, ClipType.Difference);
+            }
+            terrain.RefreshChangedBlocks();
+        }
+
+        for (int b = 0; b < terrain.blocks.Length; b++)
+        {
+            Mesh mesh = terrain.blocks[b].mesh!;
+            BlockGeometry expected = alone.Block(b);
+            Assert.Equal(expected.Vertices, mesh.VertexSpan.ToArray());
+            Assert.Equal(expected.Normals, mesh.NormalSpan.ToArray());
+            Assert.Equal(expected.Uvs, mesh.UvSpan.ToArray());
+            Assert.Equal(expected.FrontTriangles, mesh.GetTriangleSpan(0).ToArray());
+            Assert.Equal(expected.SideTriangles, mesh.GetTriangleSpan(1).ToArray());
+        }
+        Assert.Contains(terrain.blocks, block => block.Polygons.Any(p => !Clipper.IsPositive(p)));
+    }
+
+    [Fact]
     public void Wall_boxes_and_back_plane_frame_the_slab()
     {
         DestructibleTerrain terrain = MakeTerrain(columns: 4, rows: 6, blockSize: 0.5f, position: new Vector3(1f, -2f, 0f),
