@@ -66,7 +66,12 @@ public sealed class ParticleSystem : Component
 
     public void Play(bool withChildren = true)
     {
-        foreach (ParticleSystem system in Targets(withChildren))
+        if (!withChildren)
+        {
+            PlaySelf();
+            return;
+        }
+        foreach (ParticleSystem system in Targets())
         {
             system.PlaySelf();
         }
@@ -75,22 +80,37 @@ public sealed class ParticleSystem : Component
     /// <summary>Stops emitting; particles already out live on unless <paramref name="clear"/>.</summary>
     public void Stop(bool withChildren = true, bool clear = false)
     {
-        foreach (ParticleSystem system in Targets(withChildren))
+        if (!withChildren)
         {
-            system.m_playing = false;
-            system.m_emitting = false;
-            if (clear)
-            {
-                system.m_count = 0;
-            }
+            StopSelf(clear);
+            return;
+        }
+        foreach (ParticleSystem system in Targets())
+        {
+            system.StopSelf(clear);
         }
     }
 
     public void Clear(bool withChildren = true)
     {
-        foreach (ParticleSystem system in Targets(withChildren))
+        if (!withChildren)
+        {
+            m_count = 0;
+            return;
+        }
+        foreach (ParticleSystem system in Targets())
         {
             system.m_count = 0;
+        }
+    }
+
+    private void StopSelf(bool clear)
+    {
+        m_playing = false;
+        m_emitting = false;
+        if (clear)
+        {
+            m_count = 0;
         }
     }
 
@@ -177,8 +197,8 @@ public sealed class ParticleSystem : Component
         ResetBursts();
     }
 
-    private IEnumerable<ParticleSystem> Targets(bool withChildren)
-        => withChildren ? GetComponentsInChildren<ParticleSystem>(true) : new[] { this };
+    // Alone (without children) a system acts on itself directly: the sand's effect starts and stops with every dig.
+    private ParticleSystem[] Targets() => GetComponentsInChildren<ParticleSystem>(true);
 
     private void ResetBursts()
     {
