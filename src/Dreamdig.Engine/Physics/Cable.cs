@@ -31,6 +31,7 @@ public sealed class Cable : PhysicsStepComponent
     private float m_linkLength = 0.5f;
     private float m_linkMass = 0.1f;
     private float m_linkDrag = 0.2f;
+    private float m_maxLength;
 
     [NonSerialized]
     private readonly List<CableSpan> m_spans = new();
@@ -69,6 +70,16 @@ public sealed class Cable : PhysicsStepComponent
             m_linkMass = MathF.Max(0.001f, value);
             Teardown();
         }
+    }
+
+    /// <summary>
+    /// All the rope there is (0: no end to it): a drum stops paying out once the cable's rest length reaches it,
+    /// as a real winch runs out of rope, instead of laying links without end while its key is held.
+    /// </summary>
+    public float MaxLength
+    {
+        get => m_maxLength;
+        set => m_maxLength = MathF.Max(0f, value);
     }
 
     public bool IsBuilt => m_spans.Count > 0;
@@ -253,6 +264,13 @@ public sealed class Cable : PhysicsStepComponent
         if (driven)
         {
             speed = Vector3.Dot(body.AngularVelocity, axis) * link.Radius * sense;
+            // Paying out from a drum at either end of the cable makes it longer: not past the rope there is.
+            bool lengthens = hasBefore != hasAfter && (hasAfter ? speed > 0f : speed < 0f);
+            if (lengthens && m_maxLength > 0f)
+            {
+                float left = MathF.Max(0f, m_maxLength - RestLength) / dt;
+                speed = Math.Clamp(speed, -left, left);
+            }
         }
         else
         {

@@ -173,6 +173,10 @@ internal sealed class CableSpan
         {
             Rework(m_end);
         }
+        // A step never winds in more than the reel's link has out: the next link slides on only once that one
+        // is taken away, at the start of a step.
+        startSpeed = MathF.Min(startSpeed, MathF.Max(LinkRestLength(0), 0f) / dt);
+        endSpeed = MathF.Min(endSpeed, MathF.Max(LinkRestLength(m_links.Count - 1), 0f) / dt);
         float spare = MathF.Max(0f, Length - MinLength) / dt;
         float taking = MathF.Max(startSpeed, 0f) + MathF.Max(endSpeed, 0f);
         if (taking > spare)

@@ -81,4 +81,23 @@ public sealed class CableReelTests : PhysicsTestBase
         float worst = MathF.Max(stretchIn, MathF.Max(stretchHeld, stretchOut));
         Assert.True(worst < 0.1f, $"a link stretched {worst:P1} past its rest length");
     }
+
+    [Fact]
+    public void A_drum_stops_paying_out_when_its_rope_runs_out_and_still_reels_in()
+    {
+        (Cable cable, HingeJoint drum, Rigidbody load) = Winch(15f);
+        cable.MaxLength = 6f;
+        Steps(60);
+
+        (_, _, float stretch) = Reel(cable, drum, load, -DRUM_SPEED, 120);
+        float loadThen = load.Position.Y;
+        Steps(30);
+
+        Assert.Equal(6f, cable.RestLength, 0.02f);
+        Assert.InRange(load.Position.Y, loadThen - 0.1f, loadThen + 0.1f);
+        Assert.InRange(load.Position.Y, 10f - 6f * 1.05f - 0.25f, 10f - 6f - 0.25f + 0.1f);
+        Assert.True(stretch < 0.1f, $"a link stretched {stretch:P1} past its rest length");
+        (float ropeIn, _, _) = Reel(cable, drum, load, DRUM_SPEED, 60);
+        Assert.InRange(ropeIn, 0.8f * SurfaceSpeed, 1.1f * SurfaceSpeed);
+    }
 }
