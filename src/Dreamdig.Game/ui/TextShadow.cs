@@ -16,9 +16,10 @@ public sealed class TextShadow : Component
 
     protected override void LateUpdate()
     {
-        if (m_source != null && m_text != null && m_text.text != m_source.text)
+        // Compared and copied as characters: reading the label's string would make one for a label given characters.
+        if (m_source != null && m_text != null)
         {
-            m_text.text = m_source.text;
+            m_text.SetText(m_source.Characters);
         }
     }
 }

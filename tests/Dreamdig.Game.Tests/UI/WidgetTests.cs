@@ -3,6 +3,7 @@ using Dreamdig.Engine;
 using Dreamdig.Engine.UI;
 using Dreamdig.Game.Tests.Util;
 using Dreamdig.Game.Util;
+using HXGameplay;
 using HXUserInterface;
 
 namespace Dreamdig.Game.Tests.UI;
@@ -99,6 +100,30 @@ public sealed class WidgetTests : UtilHostFixture
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal("00:04", timer.m_display.text);
         Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void The_tournament_hud_shows_the_round_and_its_clock_every_frame_without_garbage()
+    {
+        var go = new GameObject("Hud");
+        TournamentHud hud = go.AddComponent<TournamentHud>();
+        hud.m_roundText = new GameObject("Round").AddComponent<Text>();
+        hud.m_clockText = new GameObject("Clock").AddComponent<Text>();
+        hud.Show(2, 3, 0f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 1; frame <= 120; frame++)
+        {
+            hud.Show(2, 3, frame / 60f);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal("ROUND 2/3", hud.RoundText);
+        Assert.Equal("2.0 s", hud.m_clockText.text);
+        Assert.Equal(0, allocated);
+        hud.Show(3, 3, 61.25f);
+        Assert.Equal("FINAL", hud.RoundText);
+        Assert.Equal("61.3 s", hud.m_clockText.text);
     }
 
     [Fact]

@@ -14,7 +14,22 @@ public sealed class FrameCounterWidget : Component
     private long m_lastTime;
     private readonly List<float> m_fps = new();
 
-    public float Average => m_fps.Count == 0 ? 0f : m_fps.Average();
+    public float Average
+    {
+        get
+        {
+            if (m_fps.Count == 0)
+            {
+                return 0f;
+            }
+            double sum = 0.0;
+            foreach (float fps in m_fps)
+            {
+                sum += fps;
+            }
+            return (float)(sum / m_fps.Count);
+        }
+    }
 
     protected override void Awake() => m_lastTime = NowMs();
 
@@ -29,7 +44,13 @@ public sealed class FrameCounterWidget : Component
         }
         if (m_text != null)
         {
-            m_text.text = "FPS: " + Average.ToString("#.##", CultureInfo.InvariantCulture);
+            // Every frame: formatted into a stack buffer, so showing the rate makes no garbage of its own.
+            Span<char> shown = stackalloc char[48];
+            "FPS: ".AsSpan().CopyTo(shown);
+            if (Average.TryFormat(shown[5..], out int written, "#.##", CultureInfo.InvariantCulture))
+            {
+                m_text.SetText(shown[..(5 + written)]);
+            }
         }
         m_lastTime = now;
     }
