@@ -25,6 +25,8 @@ public sealed class StageScenery : Component
     private const float GRASS_HEIGHT = 0.32f;
     private const float TUFT_SPACING = 0.45f;
     private const float CLOUD_SPEED = 0.15f;
+    /// <summary>How far the back wall is carried on past the slab's sides and bottom, well past what a cut shows of it.</summary>
+    private const float BACK_WALL_BESIDE = 2f;
     /// <summary>
     /// Far layers are laid out as they should look from a camera this far in front of the slab, level with a
     /// point this far below its top, and pushed back in proportion, so they show above the ground line.
@@ -122,6 +124,7 @@ public sealed class StageScenery : Component
         Quad("GroundLeft", new Vector2(middle - SPAN, top - 80f), new Vector2(left, top), 0.01f, skew, GROUND);
         Quad("GroundRight", new Vector2(right, top - 80f), new Vector2(middle + SPAN, top), 0.01f, skew, GROUND);
         Quad("GroundBelow", new Vector2(left, top - 80f), new Vector2(right, slab.Min.Y), 0.01f, skew, GROUND);
+        BackWallBeside(slab);
         Quad("GrassLeft", new Vector2(middle - SPAN, top - GRASS_HEIGHT * 0.5f), new Vector2(left + 0.05f, top + GRASS_HEIGHT * 0.5f), -0.02f, skew, GRASS);
         Quad("GrassRight", new Vector2(right - 0.05f, top - GRASS_HEIGHT * 0.5f), new Vector2(middle + SPAN, top + GRASS_HEIGHT * 0.5f), -0.02f, skew, GRASS);
         // A whole number of tufts spread over the width, so the last one meets the right-hand strip whatever
@@ -144,6 +147,37 @@ public sealed class StageScenery : Component
             float y = top + 4.5f + (i % 3) * 1.6f;
             GameObject cloud = Puff(new Vector2(x, y), 0.7f + (i % 3) * 0.25f, CLOUD_DEPTH, skew);
             m_clouds.Add(cloud.Transform);
+        }
+    }
+
+    /// <summary>
+    /// The back wall carried on behind the ground either side of the slab and below it: a tunnel cut out through
+    /// the slab's side or bottom shows the earth's dark inside there, as it shows the back wall everywhere else,
+    /// rather than the far hills through the gap between the slab's cut side and the end of its back wall.
+    /// </summary>
+    private void BackWallBeside(Bounds slab)
+    {
+        MeshRenderer? wall = m_terrain!.BackWallRenderer();
+        MeshFilter? quad = wall != null ? wall.GetComponent<MeshFilter>() : null;
+        if (wall == null || quad == null)
+        {
+            return;
+        }
+        float z = wall.Transform.Position.Z;
+        float left = slab.Min.X, right = slab.Max.X, bottom = slab.Min.Y, top = slab.Max.Y;
+        foreach ((string name, Vector2 min, Vector2 max) in new[]
+        {
+            ("BackWallLeft", new Vector2(left - BACK_WALL_BESIDE, bottom - BACK_WALL_BESIDE), new Vector2(left, top)),
+            ("BackWallRight", new Vector2(right, bottom - BACK_WALL_BESIDE), new Vector2(right + BACK_WALL_BESIDE, top)),
+            ("BackWallBelow", new Vector2(left, bottom - BACK_WALL_BESIDE), new Vector2(right, bottom)),
+        })
+        {
+            var go = new GameObject(name);
+            go.Transform.SetParent(m_root!.Transform);
+            go.Transform.Position = new Vector3((min.X + max.X) * 0.5f, (min.Y + max.Y) * 0.5f, z);
+            go.Transform.LocalScale = new Vector3(max.X - min.X, max.Y - min.Y, 1f);
+            go.AddComponent<MeshFilter>().SharedMesh = quad.SharedMesh;
+            go.AddComponent<MeshRenderer>().SharedMaterial = wall.SharedMaterial;
         }
     }
 

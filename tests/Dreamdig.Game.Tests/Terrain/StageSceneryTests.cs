@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dreamdig.Engine;
 using Dreamdig.Engine.Physics;
 using Dreamdig.Engine.Rendering;
@@ -73,5 +74,43 @@ public sealed class StageSceneryTests : GameFlowTestBase
             reached = Math.Max(reached, max);
         }
         Assert.True(reached > right + 1f, "the grass runs on right of the slab");
+    }
+
+    /// <summary>
+    /// A tunnel cut out through the slab's side or bottom (Slowmo-1's ramp runs out through its right side) is
+    /// looked into from the camera: past the cut side, the sight line must meet the back wall's material at the
+    /// back wall's depth, not run on to the hills (a strip of pale green showed there beside Slowmo-1's ramp).
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void Through_a_cut_in_the_slab_s_side_or_bottom_the_back_wall_shows_not_the_hills(int width, int height)
+    {
+        Boot();
+        Host.Runtime.Screen.Width = width;
+        Host.Runtime.Screen.Height = height;
+        Host.RunFrames(150);
+        DestructibleTerrain terrain = GameManager.Instance.CurrentWorld!.DestructibleTerrain!;
+        MeshRenderer backWall = terrain.BackWallRenderer()!;
+        float backZ = backWall.Transform.Position.Z;
+        Bounds slab = terrain.TerrainBounds();
+        Vector3 eye = Camera.Main!.Transform.Position;
+        var walls = GameObject.FindObjectsOfType<MeshRenderer>().Where(r => r.SharedMaterial == backWall.SharedMaterial).ToList();
+
+        // Points in the middle of the slab's depth on its left and right faces (low, middle, high) and its bottom face.
+        var openings = new List<Vector3>();
+        foreach (float y in new[] { slab.Min.Y + 1f, slab.Center.Y, slab.Max.Y - 1f })
+        {
+            openings.Add(new Vector3(slab.Min.X, y, backZ * 0.5f));
+            openings.Add(new Vector3(slab.Max.X, y, backZ * 0.5f));
+        }
+        openings.Add(new Vector3(slab.Min.X + 1f, slab.Min.Y, backZ * 0.5f));
+        openings.Add(new Vector3(slab.Max.X - 1f, slab.Min.Y, backZ * 0.5f));
+        foreach (Vector3 opening in openings)
+        {
+            Vector3 seen = eye + (opening - eye) * ((backZ - eye.Z) / (opening.Z - eye.Z));
+            Assert.True(walls.Any(w => w.Bounds.Min.X <= seen.X && seen.X <= w.Bounds.Max.X && w.Bounds.Min.Y <= seen.Y && seen.Y <= w.Bounds.Max.Y),
+                $"through the slab's face at {opening}, the sight line from {eye} meets depth {backZ} at {seen}, where no back wall is");
+        }
     }
 }
