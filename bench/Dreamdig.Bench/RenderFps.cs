@@ -10,10 +10,10 @@ namespace Dreamdig.Bench;
 /// <summary>
 /// Frames per second of the shipped game in a real window (vsync off), playing the busy stage: water with bubbles,
 /// the stage's ball, three characters, the game screen with its clock, and a finger dragged along tunnels so that
-/// every measured frame digs. Frames are a fixed 1/60 s of game time, so every run plays the same scene frame for
-/// frame whatever the frame rate; each run prints the end state's fingerprint to show it.
+/// every measured frame digs (with --idle the finger stays up). Frames are a fixed 1/60 s of game time, so every run
+/// plays the same scene frame for frame whatever the frame rate; each run prints the end state's fingerprint to show it.
 /// Run under xvfb-run for Mesa's software renderer:
-/// dotnet run -c Release --project bench/Dreamdig.Bench -- render-fps [--width W --height H] [--msaa on|off] [--runs N] [--frames N] [--screenshot FILE]
+/// dotnet run -c Release --project bench/Dreamdig.Bench -- render-fps [--width W --height H] [--msaa on|off] [--runs N] [--frames N] [--idle] [--screenshot FILE]
 /// With several runs it reports the slowest.
 /// </summary>
 public static class RenderFps
@@ -25,7 +25,7 @@ public static class RenderFps
     public static void Run(string[] args)
     {
         int frames = 600, width = WindowOptions.DEFAULT_WIDTH, height = WindowOptions.DEFAULT_HEIGHT, runs = 1;
-        bool multisample = new WindowOptions().Multisample;
+        bool multisample = new WindowOptions().Multisample, dig = true;
         string? screenshot = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -37,6 +37,7 @@ public static class RenderFps
                 case "--runs": runs = Number(args[++i]); break;
                 case "--msaa": multisample = args[++i] != "off"; break;
                 case "--screenshot": screenshot = args[++i]; break;
+                case "--idle": dig = false; break;
                 default: throw new ArgumentException($"render-fps: unknown argument '{args[i]}'");
             }
         }
@@ -46,17 +47,17 @@ public static class RenderFps
         var ends = new HashSet<string>();
         for (int run = 1; run <= runs; run++)
         {
-            (double fps, string end) = RunOnce(frames, width, height, multisample, screenshot);
+            (double fps, string end) = RunOnce(frames, width, height, multisample, dig, screenshot);
             worst = Math.Min(worst, fps);
             ends.Add(end);
         }
-        Console.WriteLine($"{width} x {height}, multisampling {(multisample ? "on" : "off")}: min of {runs} run(s) {worst:F1} fps"
+        Console.WriteLine($"{width} x {height}, multisampling {(multisample ? "on" : "off")}, {(dig ? "digging" : "idle")}: min of {runs} run(s) {worst:F1} fps"
             + (ends.Count == 1 ? "" : $"; the runs ended in {ends.Count} different states"));
     }
 
     private static int Number(string text) => int.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
 
-    private static (double Fps, string End) RunOnce(int frames, int width, int height, bool multisample, string? screenshot)
+    private static (double Fps, string End) RunOnce(int frames, int width, int height, bool multisample, bool dig, string? screenshot)
     {
         // A fresh data directory each run: nothing one run saves (progress, settings) changes the next.
         string dataDir = Path.Combine(Path.GetTempPath(), "dreamdig-render-fps-" + Guid.NewGuid().ToString("N"));
@@ -86,7 +87,7 @@ public static class RenderFps
             // The drag starts with the settling frames, so the dig's code is warm when the measured frames begin.
             int dragFrames = SETTLE_FRAMES + frames;
             input.PointAt(BusyStage.AlongPath(0f));
-            input.Held = true;
+            input.Held = dig;
             for (int f = 1; f <= SETTLE_FRAMES; f++)
             {
                 input.PointAt(BusyStage.AlongPath(f / (float)dragFrames));
