@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dreamdig.Engine.Rendering;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -20,6 +21,7 @@ internal sealed class PhysicsBody
     private readonly List<RigidBodyShape> m_scratch = new();
     private readonly List<RigidBodyShape> m_removed = new();
     private readonly List<RigidBodyShape> m_added = new();
+    private readonly HashSet<RigidBodyShape> m_leaving = new(ReferenceEqualityComparer.Instance);
 
     public PhysicsBody(PhysicsScene scene, Transform transform, Rigidbody? owner)
     {
@@ -65,6 +67,9 @@ internal sealed class PhysicsBody
 
     /// <summary>The world box the waiting mesh's old and new triangles cover.</summary>
     public JBoundingBox DeferredRegion { get; set; }
+
+    /// <summary>For a mesh collider that leaves sub-meshes out: the world box of its whole mesh as its shapes were last built.</summary>
+    private JBoundingBox? m_builtMeshBox;
 
     /// <summary>Static geometry of one mesh collider whose triangles alone changed: what may be rebuilt in place, and so later.</summary>
     public bool CanRebuildMeshInPlace => !NeedsFullRebuild && !Dead && Owner == null && Colliders.Count == 1
@@ -179,6 +184,7 @@ internal sealed class PhysicsBody
         }
         if (Owner == null)
         {
+            RememberBuiltMesh();
             Scene.DisturbBodiesNear(m_allShapes);
             // New shapes make the body active; a static body would stay so until Jitter's deactivation time
             // ran out, its proxies refreshed in the dynamic tree every step meanwhile.
@@ -236,7 +242,7 @@ internal sealed class PhysicsBody
         if (m_removed.Count > 0)
         {
             Scene.DisturbBodiesNear(m_removed);
-            Body.RemoveShapes(m_removed, MassInertiaUpdateMode.Preserve);
+            RemoveShapesOneByOne(m_removed);
             foreach (RigidBodyShape shape in m_removed)
             {
                 Scene.UnmapShape(shape);
@@ -254,6 +260,7 @@ internal sealed class PhysicsBody
         }
         m_allShapes.Clear();
         m_allShapes.AddRange(collider.m_shapes);
+        RememberBuiltMesh();
         m_removed.Clear();
         m_added.Clear();
         collider.m_builtVersion = collider.Transform.Version;
@@ -262,10 +269,37 @@ internal sealed class PhysicsBody
         return true;
     }
 
-    /// <summary>The world box of the body's current shapes and of its mesh collider's vertices as they are now.</summary>
+    /// <summary>
+    /// Jitter2's <c>RemoveShapes</c> makes a set and boxes an enumerator on every call; removing the shapes one by one,
+    /// in the order it would (from the body's last shape back), leaves the tree and the body's shapes as it would.
+    /// </summary>
+    private void RemoveShapesOneByOne(List<RigidBodyShape> shapes)
+    {
+        m_leaving.Clear();
+        foreach (RigidBodyShape shape in shapes)
+        {
+            m_leaving.Add(shape);
+        }
+        var all = Body.Shapes;
+        for (int i = all.Count - 1; i >= 0 && m_leaving.Count > 0; i--)
+        {
+            RigidBodyShape shape = all[i];
+            if (m_leaving.Remove(shape))
+            {
+                Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+        }
+        m_leaving.Clear();
+    }
+
+    /// <summary>
+    /// The world box of the body's current shapes and of its mesh collider's vertices as they are now. For a collider
+    /// that leaves sub-meshes out, the whole mesh as last built counts too, as its triangles' boxes would were all of it
+    /// colliding: what is left out changes what a body can touch, not when a waiting mesh is brought up to date.
+    /// </summary>
     public JBoundingBox MeshRegion()
     {
-        var region = new JBoundingBox(new JVector(float.MaxValue), new JVector(float.MinValue));
+        var region = m_builtMeshBox ?? new JBoundingBox(new JVector(float.MaxValue), new JVector(float.MinValue));
         foreach (RigidBodyShape shape in m_allShapes)
         {
             JBoundingBox box = shape.WorldBoundingBox;
@@ -273,14 +307,34 @@ internal sealed class PhysicsBody
         }
         if (Colliders.Count == 1 && Colliders[0] is MeshCollider { SharedMesh: { } mesh })
         {
-            Matrix4x4 toWorld = Transform.LocalToWorldMatrix;
-            foreach (Vector3 vertex in mesh.VertexSpan)
-            {
-                JVector p = FusedMath.Transform(vertex, toWorld).ToJitter();
-                JBoundingBox.AddPointInPlace(ref region, p);
-            }
+            region = JBoundingBox.CreateMerged(region, VertexBox(mesh, 0f));
         }
         return region;
+    }
+
+    /// <summary>Jitter2 grows each triangle's box by this much each way.</summary>
+    private const float TRIANGLE_BOX_MARGIN = 0.01f;
+
+    private void RememberBuiltMesh()
+    {
+        m_builtMeshBox = null;
+        if (Colliders.Count == 1 && Colliders[0] is MeshCollider { SubMeshes: not null, SharedMesh: { VertexCount: > 0 } mesh })
+        {
+            m_builtMeshBox = VertexBox(mesh, TRIANGLE_BOX_MARGIN);
+        }
+    }
+
+    /// <summary>The world box of the mesh's vertices grown by <paramref name="margin"/> each way.</summary>
+    private JBoundingBox VertexBox(Mesh mesh, float margin)
+    {
+        var box = new JBoundingBox(new JVector(float.MaxValue), new JVector(float.MinValue));
+        Matrix4x4 toWorld = Transform.LocalToWorldMatrix;
+        foreach (Vector3 vertex in mesh.VertexSpan)
+        {
+            JBoundingBox.AddPointInPlace(ref box, FusedMath.Transform(vertex, toWorld).ToJitter());
+        }
+        var grow = new JVector(margin);
+        return new JBoundingBox(box.Min - grow, box.Max + grow);
     }
 
     /// <summary>The world box this body may sweep in the next step of <paramref name="dt"/> seconds, with room to spare.</summary>

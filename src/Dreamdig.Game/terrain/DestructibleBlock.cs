@@ -9,11 +9,21 @@ namespace Dreamdig.Game.Terrain;
 /// <summary>
 /// One block of the sand slab on the scene: shows its <see cref="BlockGeometry"/> through a dynamic mesh
 /// with two sub-meshes (0 the front face, 1 the side walls) and collides through a static mesh collider
-/// built from the same triangles. A block with no sand left has no collider.
+/// of its side walls. A block with no sand left has no collider.
 /// </summary>
 public sealed class DestructibleBlock : Component
 {
     public const string TAG = "DestructibleBlock";
+    public const int FRONT_SUB_MESH = 0;
+    public const int WALLS_SUB_MESH = 1;
+
+    /// <summary>
+    /// The front face lies on the inside of the slab's front wall box, so nothing can reach it that the box has not
+    /// stopped first; and since a cut triangulates the whole face afresh, leaving it out spares the physics most of a
+    /// cut's new triangles. The walls' front edges are still smoothed against it (the collider reads the face as their
+    /// neighbour), and whether sand lies in front of something is asked of the terrain (<see cref="DestructibleTerrain.HasSandAt"/>).
+    /// </summary>
+    private static readonly int[] COLLIDING_SUB_MESHES = { WALLS_SUB_MESH };
 
     [NonSerialized] public Mesh? mesh;
     [NonSerialized] private BlockGeometry? m_geometry;
@@ -85,8 +95,8 @@ public sealed class DestructibleBlock : Component
         mesh.SetVertices(CollectionsMarshal.AsSpan(data.Vertices));
         mesh.SetNormals(CollectionsMarshal.AsSpan(data.Normals));
         mesh.SetUvs(CollectionsMarshal.AsSpan(data.Uvs));
-        mesh.SetTriangles(CollectionsMarshal.AsSpan(data.FrontTriangles), 0);
-        mesh.SetTriangles(CollectionsMarshal.AsSpan(data.SideTriangles), 1);
+        mesh.SetTriangles(CollectionsMarshal.AsSpan(data.FrontTriangles), FRONT_SUB_MESH);
+        mesh.SetTriangles(CollectionsMarshal.AsSpan(data.SideTriangles), WALLS_SUB_MESH);
         mesh.RecalculateBounds();
         RefreshCollider();
     }
@@ -102,7 +112,11 @@ public sealed class DestructibleBlock : Component
             }
             return;
         }
-        m_collider ??= GameObject.AddComponent<MeshCollider>();
+        if (m_collider == null)
+        {
+            m_collider = GameObject.AddComponent<MeshCollider>();
+            m_collider.SubMeshes = COLLIDING_SUB_MESHES;
+        }
         // The mesh's contents changed: the collider keeps the triangles the cut left alone.
         m_collider.SharedMesh = mesh;
         m_collider.Rebuild();

@@ -139,6 +139,47 @@ public sealed class DestructibleTerrain : Component
         return new Vector2(world.X - offset.X, world.Y - offset.Y);
     }
 
+    /// <summary>
+    /// Whether the slab's front face shows sand at the world point's x and y: inside a block's outlines and out of its
+    /// holes, a point on an outline counting as sand. The face is no collider (the slab's front wall box stands there
+    /// for bodies), so this is how to ask whether sand lies in front of something.
+    /// </summary>
+    public bool HasSandAt(Vector3 world)
+    {
+        TerrainGrid grid = Grid;
+        Vector2 local = TerrainPoint(world);
+        double x = local.X / (double)grid.blockSize, y = local.Y / (double)grid.blockSize;
+        Point64 point = VectorEx.ToVector2i(local);
+        // A point on a seam between blocks is on the edge of each block's cell.
+        for (int bx = Math.Max(0, (int)Math.Ceiling(x) - 1); bx <= Math.Min(grid.resolutionX - 1, (int)Math.Floor(x)); bx++)
+        {
+            for (int by = Math.Max(0, (int)Math.Ceiling(y) - 1); by <= Math.Min(grid.resolutionY - 1, (int)Math.Floor(y)); by++)
+            {
+                if (SandCovers(grid.Block(bx, by).polygons, point))
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Outlines and holes nest, so a point is in sand when an odd number of the paths hold it.</summary>
+    private static bool SandCovers(Paths64 polygons, Point64 point)
+    {
+        bool inside = false;
+        foreach (Path64 path in polygons)
+        {
+            PointInPolygonResult result = Clipper.PointInPolygon(point, path);
+            if (result == PointInPolygonResult.IsOn)
+            {
+                return true;
+            }
+            inside ^= result == PointInPolygonResult.IsInside;
+        }
+        return inside;
+    }
+
     /// <summary>Brings the meshes and colliders of the blocks cut since the last refresh up to date.</summary>
     public void RefreshChangedBlocks()
     {

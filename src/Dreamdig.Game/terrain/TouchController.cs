@@ -209,14 +209,35 @@ public sealed class TouchController : Component
         {
             return false;
         }
-        // The valves of the water devices are the only tappable controls; a sand collider in front shields them.
+        // The valves of the water devices are the only tappable controls; sand in front shields them.
         Valve? valve = hit.GameObject.GetComponent<Valve>();
-        if (valve == null)
+        if (valve == null || SandInFront(ray, hit.Distance))
         {
             return false;
         }
         valve.OnTapped();
         return true;
+    }
+
+    /// <summary>
+    /// Whether the ray meets a slab's front face where it shows sand before it has gone <paramref name="distance"/>.
+    /// The face is seen only from the camera's side, as it is drawn; the sand's walls are colliders and stop the ray themselves.
+    /// </summary>
+    private static bool SandInFront(Ray ray, float distance)
+    {
+        if (ray.Direction.Z <= 0f)
+        {
+            return false;
+        }
+        foreach (DestructibleTerrain terrain in FindObjectsOfType<DestructibleTerrain>())
+        {
+            float along = (terrain.Transform.Position.Z - ray.Origin.Z) / ray.Direction.Z;
+            if (along >= 0f && along < distance && terrain.HasSandAt(ray.GetPoint(along)))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Where the pointer's ray meets the touch plane z = -m_touchPlaneOffset, in world coordinates.</summary>

@@ -25,6 +25,16 @@ public sealed class ShippedWaterStageTests : GameFlowTestBase
         Input.Fraction = new Vector2(screen.X / camera.PixelWidth, 1f - screen.Y / camera.PixelHeight);
     }
 
+    /// <summary>A press and release at a world point, a frame each.</summary>
+    private void PressOnce(Vector3 world)
+    {
+        PointAt(world);
+        Input.Press();
+        Host.RunFrame();
+        Input.Release();
+        Host.RunFrame();
+    }
+
     private static double SandArea() =>
         GameManager.Instance.CurrentWorld!.DestructibleTerrain!.blocks.Sum(b => Clipper.Area(b.Polygons)) / 1e10;
 
@@ -98,14 +108,28 @@ public sealed class ShippedWaterStageTests : GameFlowTestBase
         Host.RunFrame();
         double sand = SandArea();
 
-        PointAt(valve.Transform.Position + new Vector3(0f, 0f, -0.36f));
-        Input.Press();
-        Host.RunFrame();
-        Input.Release();
-        Host.RunFrames(30);
+        PressOnce(valve.Transform.Position + new Vector3(0f, 0f, -0.36f));
+        Host.RunFrames(29);
 
         Assert.Equal(0, valve.StateIndex);
         Assert.Equal(WaterBox.State.STATIC, valve.m_waterBox!.CurrentState);
         Assert.True(SandArea() < sand - 1, "the press dug into the sand in front of the valve");
+    }
+
+    [Fact]
+    public void A_valve_behind_sand_dug_away_in_front_of_it_is_tapped()
+    {
+        PlayShippedStage(STAGE);
+        Valve valve = GameObject.FindObjectOfType<Valve>()!;
+        valve.Transform.Position += new Vector3(0f, 0f, 0.9f);
+        DestructibleTerrain terrain = GameManager.Instance.CurrentWorld!.DestructibleTerrain!;
+        terrain.ExecuteClip(new CircleClip(terrain.TerrainPoint(valve.Transform.Position), 1.5f, 32), ClipType.Difference);
+        Host.RunFrame();
+        double sand = SandArea();
+
+        PressOnce(valve.Transform.Position + new Vector3(0f, 0f, -0.36f));
+
+        Assert.Equal(1, valve.StateIndex);
+        Assert.Equal(sand, SandArea(), 6);
     }
 }

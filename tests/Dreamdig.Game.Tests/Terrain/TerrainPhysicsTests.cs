@@ -60,4 +60,27 @@ public sealed class TerrainPhysicsTests : TerrainTestBase
         Assert.Null(block.Collider);
         Assert.Null(block.GetComponent<MeshCollider>());
     }
+
+    /// <summary>
+    /// A 3 x 3 slab of 4-unit blocks placed at (-4, 2): a round hole inside the middle block, and the middle column's
+    /// top block cut away exactly, so its left neighbour's sand ends on the seam. Points are world x, y.
+    /// </summary>
+    [Theory]
+    [InlineData(2f, 8f, false)]    // in the hole
+    [InlineData(2f, 9.5f, true)]   // sand round the hole
+    [InlineData(2f, 12f, false)]   // in the cut-away block
+    [InlineData(0f, 12f, true)]    // on the seam the cut-away block shares with its sand-filled neighbour
+    [InlineData(-3f, 3f, true)]    // an untouched corner block
+    [InlineData(-5f, 3f, false)]   // off the slab
+    public void Sand_at_a_point_of_the_face_is_what_the_blocks_outlines_and_holes_hold(float x, float y, bool sand)
+    {
+        DestructibleTerrain terrain = MakeTerrain(columns: 3, rows: 3, blockSize: 4f, position: new Vector3(-4f, 2f, 0f));
+        terrain.ExecuteClip(new CircleClip(new Vector2(6f, 6f), 1f, 64), ClipType.Difference);
+        var square = new Path64 { new(400000, 800000), new(800000, 800000), new(800000, 1200000), new(400000, 1200000) };
+        terrain.ExecuteClip(new PathClip(square), ClipType.Difference);
+        Assert.Equal(2, terrain.blocks[4].Polygons.Count);
+        Assert.Empty(terrain.blocks[7].Polygons);
+
+        Assert.Equal(sand, terrain.HasSandAt(new Vector3(x, y, 0.3f)));
+    }
 }
