@@ -5,14 +5,16 @@ using RL = Raylib_cs.Raylib;
 namespace Dreamdig.Engine.Raylib;
 
 /// <summary>
-/// The one GPU program every engine shader maps onto: a directional light over a soft ambient, texture
-/// times colour, the global depth skew (a vertex's drawn y rises by its world z times the skew) and a
-/// material's depth bias. Lighting, skew and bias are switched per draw by uniforms.
+/// The GPU programs every engine shader maps onto: a directional light over a soft ambient, texture times colour,
+/// the global depth skew (a vertex's drawn y rises by its world z times the skew) and a material's depth bias.
+/// A program is built for each mix of lit or unlit and textured or not, so a pixel pays only for what its material
+/// uses: under a software renderer every instruction of the fragment program runs for every pixel drawn, and the
+/// scenery's large flat layers need neither a texture nor the light. The light is worked out per vertex: the
+/// stage's surfaces are flat (the sand, its walls, the back plane), where that is exactly the per-pixel result.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
     private const string VERTEX = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -23,13 +25,23 @@ internal sealed class LitShader : IDisposable
         uniform float u_depthSkew;
         uniform float u_depthBias;
         uniform vec4 u_uvTransform;
-        out vec3 fragNormal;
+        uniform vec3 u_lightDir;
+        uniform vec3 u_lightColor;
+        uniform vec3 u_ambient;
         out vec2 fragTexCoord;
+        out vec3 fragLight;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             world.y += world.z * u_depthSkew;
-            fragNormal = mat3(matNormal) * vertexNormal;
+        #if LIT
+            vec3 normal = mat3(matNormal) * vertexNormal;
+            float len = length(normal);
+            vec3 n = len > 1e-5 ? normal / len : vec3(0.0, 0.0, -1.0);
+            fragLight = u_ambient + u_lightColor * max(dot(n, -u_lightDir), 0.0);
+        #else
+            fragLight = vec3(1.0);
+        #endif
             fragTexCoord = vertexTexCoord * u_uvTransform.xy + u_uvTransform.zw;
             gl_Position = matProjection * matView * world;
             // Shifting z in clip space scaled by w moves the depth only: x / w and y / w stay where they were.
@@ -38,24 +50,23 @@ internal sealed class LitShader : IDisposable
         """;
 
     private const string FRAGMENT = """
-        #version 330
-        in vec3 fragNormal;
         in vec2 fragTexCoord;
+        in vec3 fragLight;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform float u_lit;
-        uniform vec3 u_lightDir;
-        uniform vec3 u_lightColor;
-        uniform vec3 u_ambient;
         out vec4 finalColor;
         void main()
         {
+        #if TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
-            float len = length(fragNormal);
-            vec3 n = len > 1e-5 ? fragNormal / len : vec3(0.0, 0.0, -1.0);
-            float diffuse = max(dot(n, -u_lightDir), 0.0);
-            vec3 light = mix(vec3(1.0), u_ambient + u_lightColor * diffuse, u_lit);
-            finalColor = vec4(base.rgb * light, base.a);
+        #else
+            vec4 base = colDiffuse;
+        #endif
+        #if LIT
+            finalColor = vec4(base.rgb * fragLight, base.a);
+        #else
+            finalColor = base;
+        #endif
         }
         """;
 
@@ -65,61 +76,119 @@ internal sealed class LitShader : IDisposable
     /// </summary>
     public const float DEPTH_BIAS_STEP = 1e-4f;
 
-    private readonly int m_skewLoc;
-    private readonly int m_biasLoc;
-    private readonly int m_uvLoc;
-    private readonly int m_litLoc;
-    private readonly int m_lightDirLoc;
-    private readonly int m_lightColorLoc;
-    private readonly int m_ambientLoc;
+    private const int LIT = 1;
+    private const int TEXTURED = 2;
+
+    private readonly Variant[] m_variants = new Variant[4];
 
     public LitShader()
     {
-        Program = RL.LoadShaderFromMemory(VERTEX, FRAGMENT);
-        if (!RL.IsShaderValid(Program))
+        for (int i = 0; i < m_variants.Length; i++)
         {
-            throw new InvalidOperationException("the lit shader did not compile (see the log above)");
+            m_variants[i] = new Variant((i & LIT) != 0, (i & TEXTURED) != 0);
         }
-        unsafe
-        {
-            Program.Locs[(int)ShaderLocationIndex.MatrixView] = RL.GetShaderLocation(Program, "matView");
-            Program.Locs[(int)ShaderLocationIndex.MatrixProjection] = RL.GetShaderLocation(Program, "matProjection");
-        }
-        m_skewLoc = RL.GetShaderLocation(Program, "u_depthSkew");
-        m_biasLoc = RL.GetShaderLocation(Program, "u_depthBias");
-        m_uvLoc = RL.GetShaderLocation(Program, "u_uvTransform");
-        m_litLoc = RL.GetShaderLocation(Program, "u_lit");
-        m_lightDirLoc = RL.GetShaderLocation(Program, "u_lightDir");
-        m_lightColorLoc = RL.GetShaderLocation(Program, "u_lightColor");
-        m_ambientLoc = RL.GetShaderLocation(Program, "u_ambient");
-        Material = RL.LoadMaterialDefault();
-        Material.Shader = Program;
     }
-
-    public Shader Program { get; }
-
-    /// <summary>The material handed to DrawMesh: its colour and texture are set per draw.</summary>
-    public Material Material;
 
     public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
     {
         Vector3 d = direction.LengthSquared() > 0f ? Vector3.Normalize(direction) : new Vector3(0f, -1f, 0f);
-        RL.SetShaderValue(Program, m_lightDirLoc, d, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(Program, m_lightColorLoc, color, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(Program, m_ambientLoc, ambient, ShaderUniformDataType.Vec3);
+        foreach (Variant variant in m_variants)
+        {
+            variant.SetLight(d, color, ambient);
+        }
     }
 
-    public void SetSurface(bool lit, float depthSkew, Vector4 uvTransform, float depthBias)
+    /// <summary>
+    /// The material to draw a surface with: the program for its kind, its per-draw values set. A surface without a
+    /// texture of its own is drawn by a program that reads none (the white stand-in would multiply by one).
+    /// </summary>
+    public ref Material Use(bool lit, bool textured, float depthSkew, Vector4 uvTransform, float depthBias)
     {
-        RL.SetShaderValue(Program, m_biasLoc, depthBias * DEPTH_BIAS_STEP, ShaderUniformDataType.Float);
-        RL.SetShaderValue(Program, m_litLoc, lit ? 1f : 0f, ShaderUniformDataType.Float);
-        RL.SetShaderValue(Program, m_skewLoc, depthSkew, ShaderUniformDataType.Float);
-        RL.SetShaderValue(Program, m_uvLoc, uvTransform, ShaderUniformDataType.Vec4);
+        Variant variant = m_variants[(lit ? LIT : 0) | (textured ? TEXTURED : 0)];
+        variant.SetSurface(depthSkew, textured ? uvTransform : default, depthBias * DEPTH_BIAS_STEP);
+        return ref variant.Material;
     }
 
     public void Dispose()
     {
-        // The material's shader is ours; unload it once, through the shader.
-        RL.UnloadShader(Program);
+        foreach (Variant variant in m_variants)
+        {
+            variant.Dispose();
+        }
+    }
+
+    private sealed class Variant : IDisposable
+    {
+        private readonly Shader m_program;
+        private readonly int m_skewLoc;
+        private readonly int m_biasLoc;
+        private readonly int m_uvLoc;
+        private readonly int m_lightDirLoc;
+        private readonly int m_lightColorLoc;
+        private readonly int m_ambientLoc;
+
+        public Variant(bool lit, bool textured)
+        {
+            string defines = $"#version 330\n#define LIT {(lit ? 1 : 0)}\n#define TEXTURED {(textured ? 1 : 0)}\n";
+            m_program = RL.LoadShaderFromMemory(defines + VERTEX, defines + FRAGMENT);
+            if (!RL.IsShaderValid(m_program))
+            {
+                throw new InvalidOperationException($"the {(lit ? "lit" : "unlit")} {(textured ? "textured" : "plain")} shader did not compile (see the log above)");
+            }
+            unsafe
+            {
+                m_program.Locs[(int)ShaderLocationIndex.MatrixView] = RL.GetShaderLocation(m_program, "matView");
+                m_program.Locs[(int)ShaderLocationIndex.MatrixProjection] = RL.GetShaderLocation(m_program, "matProjection");
+            }
+            // A uniform the program does not use is compiled away; its location is then -1 and setting it does nothing.
+            m_skewLoc = RL.GetShaderLocation(m_program, "u_depthSkew");
+            m_biasLoc = RL.GetShaderLocation(m_program, "u_depthBias");
+            m_uvLoc = RL.GetShaderLocation(m_program, "u_uvTransform");
+            m_lightDirLoc = RL.GetShaderLocation(m_program, "u_lightDir");
+            m_lightColorLoc = RL.GetShaderLocation(m_program, "u_lightColor");
+            m_ambientLoc = RL.GetShaderLocation(m_program, "u_ambient");
+            Material = RL.LoadMaterialDefault();
+            Material.Shader = m_program;
+        }
+
+        /// <summary>The material handed to DrawMesh: its colour and texture are set per draw.</summary>
+        public Material Material;
+
+        public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
+        {
+            Set(m_lightDirLoc, direction);
+            Set(m_lightColorLoc, color);
+            Set(m_ambientLoc, ambient);
+        }
+
+        public void SetSurface(float depthSkew, Vector4 uvTransform, float depthBias)
+        {
+            if (m_biasLoc >= 0)
+            {
+                RL.SetShaderValue(m_program, m_biasLoc, depthBias, ShaderUniformDataType.Float);
+            }
+            if (m_skewLoc >= 0)
+            {
+                RL.SetShaderValue(m_program, m_skewLoc, depthSkew, ShaderUniformDataType.Float);
+            }
+            if (m_uvLoc >= 0)
+            {
+                RL.SetShaderValue(m_program, m_uvLoc, uvTransform, ShaderUniformDataType.Vec4);
+            }
+        }
+
+        private void Set(int location, Vector3 value)
+        {
+            if (location >= 0)
+            {
+                RL.SetShaderValue(m_program, location, value, ShaderUniformDataType.Vec3);
+            }
+        }
+
+        public void Dispose()
+        {
+            // The material's shader is ours; unload it once, through the shader.
+            RL.UnloadShader(m_program);
+        }
     }
 }

@@ -6,15 +6,19 @@ using EngineMesh = Dreamdig.Engine.Rendering.Mesh;
 using EngineShader = Dreamdig.Engine.Rendering.Shader;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace Dreamdig.Engine.Raylib;
 
 /// <summary>
-/// Draws one camera's view of the scene: opaque meshes, then transparent meshes and lines from back to
-/// front, then particles. The left-handed world reaches OpenGL through the camera's own matrices, whose
-/// mirror turns clockwise front faces into the ones OpenGL sees as front after culling is flipped.
+/// Draws one camera's view of the scene: opaque meshes from front to back, then transparent meshes and lines from
+/// back to front, then particles. Opaque surfaces go nearest first so that the depth test turns away the pixels of
+/// whatever lies behind them (the sky and hills behind the ground and the sand) before they are shaded, which a
+/// software renderer would otherwise pay for in full, layer over layer. The left-handed world reaches OpenGL
+/// through the camera's own matrices, whose mirror turns clockwise front faces into the ones OpenGL sees as front
+/// after culling is flipped.
 /// </summary>
 internal sealed class SceneDrawer : IDisposable
 {
@@ -31,12 +35,13 @@ internal sealed class SceneDrawer : IDisposable
     private readonly List<Vector3> m_ribbon = new();
     private readonly List<Color> m_ribbonColors = new();
     private readonly Comparison<DrawItem> m_backToFront = (a, b) => b.Distance.CompareTo(a.Distance);
-    private readonly Comparison<DrawItem> m_byQueue = (a, b) => a.Queue.CompareTo(b.Queue);
+    private readonly Comparison<DrawItem> m_frontToBack = (a, b) => a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Distance.CompareTo(b.Distance);
     private readonly EngineMesh m_quad = PrimitiveMeshes.Quad();
     private readonly EngineMaterial[] m_single = new EngineMaterial[1];
     private readonly MeshBatches m_batches;
     private readonly List<MeshBatches.Batch> m_batched = new();
     private readonly DrawCounters m_counters;
+    private Vector3 m_forward = Vector3.UnitZ;
 
     public SceneDrawer(LitShader shader, GpuMeshCache meshes, TextureCache textures, DrawCounters counters)
     {
@@ -56,7 +61,7 @@ internal sealed class SceneDrawer : IDisposable
         Begin3D(camera);
         SetLight(scene);
         Collect(camera, scene, frame);
-        m_opaque.Sort(m_byQueue);
+        m_opaque.Sort(m_frontToBack);
         foreach (DrawItem item in m_opaque)
         {
             DrawMeshItem(item);
@@ -127,6 +132,7 @@ internal sealed class SceneDrawer : IDisposable
         m_transparent.Clear();
         m_batches.Begin();
         Vector3 eye = camera.Transform.Position;
+        m_forward = camera.Transform.Forward;
         for (int i = 0; i < scene.Renderers.Count; i++)
         {
             Renderer renderer = scene.Renderers[i];
@@ -157,11 +163,12 @@ internal sealed class SceneDrawer : IDisposable
             if (batch.MemberCount == 1)
             {
                 MeshBatches.Member only = batch.Only;
-                AddOne(m_meshes.Get(only.Mesh, frame), only.SubMesh, batch.Material, batch.Model, eye, null);
+                m_opaque.Add(new DrawItem(null, m_meshes.Get(only.Mesh, frame).SubMesh(only.SubMesh), batch.Material, batch.Model,
+                    Depth(eye, Vector3.Transform(only.Mesh.Bounds.Center, batch.Model)), batch.Queue));
             }
             else
             {
-                m_opaque.Add(new DrawItem(null, batch.Gpu.Meshes, batch.Material, batch.Model, 0f, batch.Queue));
+                m_opaque.Add(new DrawItem(null, batch.Gpu.Meshes, batch.Material, batch.Model, Depth(eye, batch.Model.Translation), batch.Queue));
             }
         }
         for (int i = 0; i < scene.ImmediateDraws.Count; i++)
@@ -232,13 +239,16 @@ internal sealed class SceneDrawer : IDisposable
         }
         else
         {
-            m_opaque.Add(new DrawItem(renderer, gpu.SubMesh(subMesh), material, model, 0f, queue));
+            m_opaque.Add(new DrawItem(renderer, gpu.SubMesh(subMesh), material, model, Depth(eye, renderer?.Bounds.Center ?? model.Translation), queue));
         }
     }
 
+    /// <summary>How far in front of the camera a point lies, along its view.</summary>
+    private float Depth(Vector3 eye, Vector3 point) => Vector3.Dot(point - eye, m_forward);
+
     private void DrawMeshItem(DrawItem item)
     {
-        ApplyMaterial(item.Material!);
+        ref RlMaterial material = ref ApplyMaterial(item.Material!);
         Matrix4x4 model = item.Model;
         // A mirrored transform turns the winding over once more.
         bool mirrored = model.GetDeterminant() < 0f;
@@ -250,7 +260,7 @@ internal sealed class SceneDrawer : IDisposable
         Matrix4x4 rlModel = Matrix4x4.Transpose(model);
         foreach (RlMesh chunk in item.Meshes!)
         {
-            RL.DrawMesh(chunk, m_shader.Material, rlModel);
+            RL.DrawMesh(chunk, material, rlModel);
             m_counters.DrawCalls++;
         }
         if (mirrored)
@@ -259,17 +269,18 @@ internal sealed class SceneDrawer : IDisposable
         }
     }
 
-    private void ApplyMaterial(EngineMaterial material)
+    private ref RlMaterial ApplyMaterial(EngineMaterial material)
     {
         EngineShader shader = material.Shader;
         float skew = shader.UsesDepthSkew ? material.GetFloat(EngineShader.DEPTH_SKEW) : 0f;
         var uv = new Vector4(material.TextureScale.X, material.TextureScale.Y, material.TextureOffset.X, material.TextureOffset.Y);
-        m_shader.SetSurface(shader.IsLit, skew, uv, material.DepthBias);
+        ref RlMaterial drawn = ref m_shader.Use(shader.IsLit, material.MainTexture != null, skew, uv, material.DepthBias);
         unsafe
         {
-            m_shader.Material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(material.Color);
-            m_shader.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = m_textures.Get(material.MainTexture);
+            drawn.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(material.Color);
+            drawn.Maps[(int)MaterialMapIndex.Albedo].Texture = m_textures.Get(material.MainTexture);
         }
+        return ref drawn;
     }
 
     private void DrawLine(LineRenderer line, Camera camera, EngineMaterial? material)

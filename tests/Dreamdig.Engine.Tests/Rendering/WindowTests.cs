@@ -342,6 +342,47 @@ public sealed class WindowTests : EngineTestBase
         Assert.True(redRow > greenRow, "pixel y = 0 at the bottom (rows of the picture run downwards)");
     }
 
+    /// <summary>Lit or not, textured or not: each kind of surface is drawn by its own program, and each must still show texture x colour x light.</summary>
+    [WindowTheory]
+    [InlineData(false, false, 255, 128, 64)]
+    [InlineData(false, true, 128, 128, 64)]
+    [InlineData(true, false, 153, 77, 38)]
+    [InlineData(true, true, 77, 77, 38)]
+    public void Each_kind_of_surface_shows_its_texture_colour_and_light(bool lit, bool textured, int r, int g, int b)
+    {
+        MainCamera(new Vector3(0f, 0f, -3f));
+        RenderSettings.AmbientLight = new Color(0.2f, 0.2f, 0.2f);
+        var sun = new GameObject("Sun");
+        // Light falling at 0.8 of head-on on a quad that faces the camera: 0.2 + 0.5 x 0.8 = 0.6 of its colour.
+        sun.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Asin(0.6f));
+        Light light = sun.AddComponent<Light>();
+        light.Color = new Color(0.5f, 0.5f, 0.5f);
+        light.Intensity = 1f;
+        var material = new Material(Shader.Find(lit ? Shader.LIT : Shader.UNLIT)!) { Color = new Color(1f, 0.5f, 0.25f) };
+        if (textured)
+        {
+            var texture = new Texture2D(2, 2);
+            for (int i = 0; i < 4; i++)
+            {
+                texture.SetPixel(i % 2, i / 2, new Color(0.5f, 1f, 1f));
+            }
+            texture.Apply();
+            material.MainTexture = texture;
+        }
+        var quad = new GameObject("Surface");
+        quad.Transform.LocalScale = new Vector3(4f, 4f, 1f);
+        quad.AddComponent<MeshFilter>().SharedMesh = PrimitiveMeshes.Quad();
+        quad.AddComponent<MeshRenderer>().SharedMaterial = material;
+
+        var image = RunWindow(frames: 2);
+
+        int centre = (image.Height / 2 * image.Width + image.Width / 2) * 4;
+        Assert.Equal(-0.6f, sun.Transform.Forward.Y, 3);
+        Assert.InRange(image.Rgba[centre], r - 2, r + 2);
+        Assert.InRange(image.Rgba[centre + 1], g - 2, g + 2);
+        Assert.InRange(image.Rgba[centre + 2], b - 2, b + 2);
+    }
+
     private sealed class CubeDrawer : Component
     {
         private readonly Mesh m_cube = PrimitiveMeshes.Cube();
