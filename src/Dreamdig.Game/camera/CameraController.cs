@@ -127,6 +127,25 @@ public sealed class CameraController : Component
         UpdateCameraPosition();
     }
 
+    /// <summary>
+    /// Where the camera comes to rest at the end of a stage's opening zoom, following the focus it has now: at
+    /// the authored field of view, inside the movement bounds as that view clamps them. False while it zooms in
+    /// on a goal, which is not a view anything is laid out for.
+    /// </summary>
+    public bool TryGetSettledView(out Vector3 position, out float fieldOfView)
+    {
+        fieldOfView = m_fieldOfView;
+        if (m_zoomDirection != ZoomDirection.ZOOMING_OUT || m_camera == null)
+        {
+            position = Transform.Position;
+            return false;
+        }
+        Vector2 at = ClampedFocus(m_zPosition * -2f * MathF.Tan(m_fieldOfView * Mathf.DEG_TO_RAD * 0.5f));
+        // The opening zoom's height offset runs back to the authored focus offset as it ends.
+        position = new Vector3(at.X + m_cameraFocusOffset.X, at.Y + m_cameraFocusOffset.Y, m_zPosition);
+        return true;
+    }
+
     /// <summary>Where the camera stands for the stage's framing, worked out from the window's aspect.</summary>
     public static float FramingDistance(float displayedWidth, float fieldOfView, float aspect)
     {
@@ -150,11 +169,17 @@ public sealed class CameraController : Component
 
     private void UpdateCameraPosition()
     {
-        Vector3 min = m_movementBounds.Min;
-        Vector3 max = m_movementBounds.Max;
         // Both extents are the ones shown now, so a zoom in on a goal near the bottom of the stage can go
         // down to it, and a resized window is clamped by what it really shows.
-        float height = VisibleHeight();
+        Vector2 at = ClampedFocus(VisibleHeight());
+        Transform.Position = new Vector3(at.X + m_cameraFocusOffset.X, at.Y + m_cameraZoomYOffset, m_zPosition);
+    }
+
+    /// <summary>The focus held inside the movement bounds for a view <paramref name="height"/> high at the slab.</summary>
+    private Vector2 ClampedFocus(float height)
+    {
+        Vector3 min = m_movementBounds.Min;
+        Vector3 max = m_movementBounds.Max;
         float halfW = height * m_camera!.Aspect * 0.5f;
         float left = min.X + halfW;
         float right = max.X - halfW;
@@ -173,7 +198,7 @@ public sealed class CameraController : Component
         {
             y = Math.Clamp(m_focusPosition.Y, low, high);
         }
-        Transform.Position = new Vector3(x + m_cameraFocusOffset.X, y + m_cameraZoomYOffset, m_zPosition);
+        return new Vector2(x, y);
     }
 
     private void UpdateZoom(float deltaTime)

@@ -104,4 +104,45 @@ public sealed class ScreenTextPlacementTests : GameFlowTestBase
             }
         }
     }
+
+    /// <summary>
+    /// After a restart the camera opens out from the character over a second or two, sweeping the bed across
+    /// the screen: the start screen's hints take the place they keep once that move is over, from its first
+    /// frame, instead of moving aside as the bed passes under them and back again (the key hint did, on most stages).
+    /// </summary>
+    [Theory]
+    [InlineData("L01-S1", 1280, 720)]
+    [InlineData("Steer-1", 540, 960)]
+    [InlineData("Crate-1", 1280, 720)]
+    [InlineData("Crate-1", 540, 960)]
+    public void The_start_screen_hints_stay_put_while_the_camera_opens_out(string scene, int width, int height)
+    {
+        Boot();
+        Host.Runtime.Screen.Width = width;
+        Host.Runtime.Screen.Height = height;
+        (int level, int stage) = ShippedStages.PositionOf(scene);
+        HXCore.Umbrella.GameCore.ProgressManager.OverrideLevel(level);
+        HXCore.Umbrella.GameCore.ProgressManager.OverrideStage(stage);
+        HXGameplay.World first = HXGameplay.GameManager.Instance.CurrentWorld!;
+        HXGameplay.GameplayEvents.SendResetLevelEvent();
+        StartScreen start = WaitForNextStage(first);
+        string[] names = { "TapHint", "KeysHint" };
+        Vector2[] placed = names.Select(n => Find(start, n).GetComponent<RectTransform>()!.AnchoredPosition).ToArray();
+
+        for (int frame = 1; frame <= 180; frame++)
+        {
+            Host.RunFrame();
+            for (int i = 0; i < names.Length; i++)
+            {
+                Vector2 now = Find(start, names[i]).GetComponent<RectTransform>()!.AnchoredPosition;
+                Assert.True(now == placed[i], $"{scene} at {width} x {height}: {names[i]} moved from {placed[i]} to {now} {frame} frames into the opening move");
+            }
+        }
+        // Where they stay is clear of the bed in the settled view.
+        Rect bed = BedOnScreen();
+        foreach (string name in names)
+        {
+            Assert.False(Overlap(OnScreen(Find(start, name)), bed), $"{scene}: {name} covers the bed once the camera has settled");
+        }
+    }
 }
