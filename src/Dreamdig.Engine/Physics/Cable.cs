@@ -143,11 +143,7 @@ public sealed class Cable : PhysicsStepComponent
             float worst = 0f;
             foreach (CableSpan span in m_spans)
             {
-                for (int j = 1; j < span.JointCount; j++)
-                {
-                    float d = Vector3.Distance(span.JointPosition(j - 1), span.JointPosition(j));
-                    worst = MathF.Max(worst, (d - span.LinkRestLength(j - 1)) / span.LinkLength);
-                }
+                worst = MathF.Max(worst, span.WorstStretch());
             }
             return worst;
         }

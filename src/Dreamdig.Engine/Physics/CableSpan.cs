@@ -36,12 +36,16 @@ internal sealed class CableSpan
     private const float FEWEST_OUT = 0.25f;
     private const float MOST_OUT = 1.5f;
 
+    /// <summary>A reel stops taking in while some link is longer than it should be by this share of a link.</summary>
+    private const float STALL_STRETCH = 0.05f;
+
     private readonly World m_world;
     private readonly List<JRigidBody> m_links;
     private readonly List<BallSocket> m_sockets;
     private readonly CableSpanEnd m_start;
     private readonly CableSpanEnd m_end;
     private readonly DistanceLimit m_tether;
+    private readonly LinearMotor m_pull;
     private readonly float m_linkMass;
     private readonly float m_linkLength;
 
@@ -79,6 +83,10 @@ internal sealed class CableSpan
         m_tether.Bias = TETHER_BIAS;
         m_tether.Softness = TETHER_SOFT;
         UpdateTether(Length);
+        Vector3 axis = Vector3.Distance(start, end) > 1e-5f ? Vector3.Normalize(end - start) : -Vector3.UnitY;
+        m_pull = world.CreateConstraint<LinearMotor>(from, to);
+        m_pull.Initialize(axis.ToJitter(), axis.ToJitter());
+        m_pull.MaximumForce = 0f;
     }
 
     public JRigidBody From { get; }
@@ -114,7 +122,7 @@ internal sealed class CableSpan
                     return false;
                 }
             }
-            return m_start.IsValid && m_end.IsValid && m_tether.IsValid;
+            return m_start.IsValid && m_end.IsValid && m_tether.IsValid && m_pull.IsValid;
         }
     }
 
@@ -135,12 +143,13 @@ internal sealed class CableSpan
 
     /// <summary>
     /// The impulse through joint <paramref name="j"/> in the last substep, as a length: its own and the
-    /// tether's, which carries the span's pull whenever the chain alone would stretch.
+    /// tether's, which carries the span's pull whenever the chain alone would stretch, and the pull's while a
+    /// reel draws it in.
     /// </summary>
     public float JointImpulse(int j)
     {
         float own = j == 0 ? m_start.Impulse : j == m_links.Count ? m_end.Impulse : m_sockets[j - 1].Impulse.Length();
-        return own + MathF.Abs(m_tether.Impulse);
+        return own + MathF.Abs(m_tether.Impulse) + MathF.Abs(m_pull.Impulse);
     }
 
     /// <summary>How long link <paramref name="i"/> is out of its reels: its length, less what is wound in.</summary>
@@ -177,6 +186,13 @@ internal sealed class CableSpan
         // is taken away, at the start of a step.
         startSpeed = MathF.Min(startSpeed, MathF.Max(LinkRestLength(0), 0f) / dt);
         endSpeed = MathF.Min(endSpeed, MathF.Max(LinkRestLength(m_links.Count - 1), 0f) / dt);
+        // What hangs on the rope does not follow (it is caught): the links give a little under the reel's pull,
+        // and winding on would only stretch them further. The reel holds until they come back.
+        if (WorstStretch() > STALL_STRETCH)
+        {
+            startSpeed = MathF.Min(startSpeed, 0f);
+            endSpeed = MathF.Min(endSpeed, 0f);
+        }
         float spare = MathF.Max(0f, Length - MinLength) / dt;
         float taking = MathF.Max(startSpeed, 0f) + MathF.Max(endSpeed, 0f);
         if (taking > spare)
@@ -185,10 +201,20 @@ internal sealed class CableSpan
             startSpeed = startSpeed > 0f ? startSpeed * keep : startSpeed;
             endSpeed = endSpeed > 0f ? endSpeed * keep : endSpeed;
         }
-        float taken = m_start.Drive(startSpeed, startForce, dt) + m_end.Drive(endSpeed, endForce, dt);
-        // The tether holds the span to the length it will have at the end of the step, not at its start: else
-        // it lags a step's reeling behind, which on a short span is a good part of a link.
-        UpdateTether(Length - taken * dt);
+        float startTaken = m_start.Drive(startSpeed, startForce, dt);
+        float endTaken = m_end.Drive(endSpeed, endForce, dt);
+        float taken = startTaken + endTaken;
+        float comingLength = MathF.Max(Length - taken * dt, MinLength);
+        // The tether holds the span to the length it will have at the end of the step, but never draws the ends
+        // together: it has no limit to its force, and a load caught under a ledge would be hauled through the
+        // ledge whatever the reel's pull.
+        float distance = m_tether.Distance;
+        m_tether.TargetDistance = MathF.Max(comingLength * (1f + TETHER_SLACK), distance);
+        // The pull draws them together instead, at the reel's speed and with no more than the reel's force, once
+        // the rope is taut: light links alone a few iterations a step cannot drag a heavy load after them.
+        float pullForce = MathF.Max(startTaken > 0f ? startForce : 0f, endTaken > 0f ? endForce : 0f);
+        bool taut = distance >= comingLength;
+        DrivePull(taut ? taken : 0f, taut ? pullForce : 0f);
     }
 
     /// <summary>Gravity for the coming step, given as Jitter's per-substep change like every other body's.</summary>
@@ -234,12 +260,30 @@ internal sealed class CableSpan
         {
             m_world.Remove(m_tether);
         }
+        if (m_pull.IsValid)
+        {
+            m_world.Remove(m_pull);
+        }
         foreach (JRigidBody link in m_links)
         {
             m_world.Remove(link);
         }
         m_links.Clear();
         m_sockets.Clear();
+    }
+
+    /// <summary>The most any link is longer than it should be, as a share of a link's length.</summary>
+    public float WorstStretch()
+    {
+        float worst = 0f;
+        Vector3 previous = JointPosition(0);
+        for (int j = 1; j < JointCount; j++)
+        {
+            Vector3 next = JointPosition(j);
+            worst = MathF.Max(worst, (Vector3.Distance(previous, next) - LinkRestLength(j - 1)) / m_linkLength);
+            previous = next;
+        }
+        return worst;
     }
 
     /// <summary>The length of the line through the joints as they are now.</summary>
@@ -299,6 +343,27 @@ internal sealed class CableSpan
     }
 
     private void UpdateTether(float length) => m_tether.TargetDistance = MathF.Max(length, MinLength) * (1f + TETHER_SLACK);
+
+    /// <summary>Draws the span's two bodies together at <paramref name="speed"/> with at most <paramref name="force"/> newtons.</summary>
+    private void DrivePull(float speed, float force)
+    {
+        m_pull.MaximumForce = force;
+        m_pull.TargetVelocity = -speed;
+        if (force <= 0f)
+        {
+            return;
+        }
+        Vector3 along = m_end.Point - m_start.Point;
+        if (along.LengthSquared() < 1e-8f)
+        {
+            m_pull.MaximumForce = 0f;
+            return;
+        }
+        JVector axis = Vector3.Normalize(along).ToJitter();
+        m_pull.LocalAxis1 = JVector.Normalize(JVector.ConjugatedTransform(axis, From.Orientation));
+        m_pull.LocalAxis2 = JVector.Normalize(JVector.ConjugatedTransform(axis, To.Orientation));
+        To.SetActivationState(true);
+    }
 
     private JRigidBody CreateLink(Vector3 centre, Vector3 alongSpan, Vector3 velocity)
     {

@@ -15,13 +15,15 @@ public sealed class CableReelTests : PhysicsTestBase
     private const float RADIUS = 0.5f;
     private static float SurfaceSpeed => DRUM_SPEED * MathF.PI / 180f * RADIUS;
 
+    private float m_torque = 4000f;
+
     private (Cable Cable, HingeJoint Drum, Rigidbody Load) Winch(float mass)
     {
         Rigidbody drumBody = DynamicSphere(new Vector3(0, 10, 0), RADIUS, mass: 2f, name: "Drum");
         HingeJoint drum = drumBody.GameObject.AddComponent<HingeJoint>();
         drum.Axis = Vector3.UnitZ;
         drum.UseMotor = true;
-        drum.Motor = new JointMotor(0f, 4000f);
+        drum.Motor = new JointMotor(0f, m_torque);
         Rigidbody load = DynamicBox(new Vector3(0, 5, 0), new Vector3(0.5f, 0.5f, 0.5f), mass);
         var go = new GameObject("Cable");
         Cable cable = go.AddComponent<Cable>();
@@ -33,7 +35,7 @@ public sealed class CableReelTests : PhysicsTestBase
     /// <summary>Runs the drum at <paramref name="degreesPerSecond"/> for <paramref name="frames"/>; the rope's and the load's speeds after the first quarter second, and the worst stretch.</summary>
     private (float Rope, float Load, float Stretch) Reel(Cable cable, HingeJoint drum, Rigidbody load, float degreesPerSecond, int frames)
     {
-        drum.Motor = new JointMotor(degreesPerSecond, 4000f);
+        drum.Motor = new JointMotor(degreesPerSecond, m_torque);
         float worst = 0f;
         float ropeFrom = 0f, loadFrom = 0f;
         const int RAMP = 15;
@@ -99,5 +101,29 @@ public sealed class CableReelTests : PhysicsTestBase
         Assert.True(stretch < 0.1f, $"a link stretched {stretch:P1} past its rest length");
         (float ropeIn, _, _) = Reel(cable, drum, load, DRUM_SPEED, 60);
         Assert.InRange(ropeIn, 0.8f * SurfaceSpeed, 1.1f * SurfaceSpeed);
+    }
+
+    /// <summary>The rope passes through what it meets, so what it holds can be caught under a ledge while it reels in.</summary>
+    [Theory]
+    [InlineData(300f)]
+    [InlineData(4000f)]
+    public void Reeling_a_load_caught_under_a_ledge_slips_at_the_drums_pull_and_tears_nothing(float torque)
+    {
+        m_torque = torque;
+        (Cable cable, HingeJoint drum, Rigidbody load) = Winch(15f);
+        StaticBox(new Vector3(0f, 6f, 0f), new Vector3(3f, 0.3f, 1f), "Ledge");
+        Steps(60);
+
+        (_, _, float stretch) = Reel(cable, drum, load, DRUM_SPEED, 180);
+        float heldAt = cable.RestLength;
+        (float slip, _, float stretchHeld) = Reel(cable, drum, load, DRUM_SPEED, 60);
+
+        Assert.True(load.Position.Y < 6f - 0.15f - 0.25f + 0.05f, $"the load came up through the ledge to {load.Position.Y}");
+        Assert.InRange(slip, -0.05f, 0.05f);
+        Assert.InRange(heldAt, 3f, 4.2f);
+        Assert.True(MathF.Max(stretch, stretchHeld) < 0.1f, $"a link stretched {MathF.Max(stretch, stretchHeld):P1} past its rest length");
+        // The pull at the drum is what its motor gives at the rim, torque / radius, not more.
+        m_output.WriteLine($"torque {torque}: rope {heldAt:F3}, load {load.Position.Y:F3}, pull {cable.GetJointImpulse(0) / DT:F0} N, stretch {MathF.Max(stretch, stretchHeld):P1}");
+        Assert.InRange(cable.GetJointImpulse(0) / DT, 15f * 9.81f, torque / RADIUS * 1.1f);
     }
 }
