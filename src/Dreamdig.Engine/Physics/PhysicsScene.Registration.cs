@@ -58,6 +58,7 @@ public sealed partial class PhysicsScene
         var body = new PhysicsBody(this, rigidbody.Transform, rigidbody);
         rigidbody.ConfigureNewBody(body);
         m_bodies.Add(body);
+        m_movers.Add(body);
         MarkBodyChanged(body);
         foreach (Collider collider in rigidbody.GetComponentsInChildren<Collider>())
         {
@@ -266,5 +267,7 @@ public sealed partial class PhysicsScene
         body.Colliders.Clear();
         World.Remove(body.Body);
         m_bodies.RemoveAt(index);
+        // Not by Owner: a destroyed rigidbody compares equal to null.
+        RemoveReference(m_movers, body);
     }
 }

@@ -28,7 +28,7 @@ public sealed partial class PhysicsScene
         {
             all = JBoundingBox.CreateMerged(all, changed[i].WorldBoundingBox);
         }
-        foreach (PhysicsBody body in m_bodies)
+        foreach (PhysicsBody body in m_movers)
         {
             if (body.Owner == null || body.Dead || body.Body.MotionType != MotionType.Dynamic)
             {
@@ -57,7 +57,7 @@ public sealed partial class PhysicsScene
         {
             return;
         }
-        foreach (PhysicsBody body in m_bodies)
+        foreach (PhysicsBody body in m_movers)
         {
             if (body.AwakeTimeLeft > 0f && body.CountDownAwakeTime(dt))
             {

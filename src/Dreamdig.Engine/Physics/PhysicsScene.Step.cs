@@ -129,7 +129,7 @@ public sealed partial class PhysicsScene
             return;
         }
         m_reaches.Clear();
-        foreach (PhysicsBody body in m_bodies)
+        foreach (PhysicsBody body in m_movers)
         {
             if (body.Owner != null && !body.Dead)
             {

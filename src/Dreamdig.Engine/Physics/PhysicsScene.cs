@@ -21,6 +21,8 @@ public sealed partial class PhysicsScene : IEngineSystem
     private readonly EngineRuntime m_runtime;
     private readonly Dictionary<ulong, Collider> m_shapeColliders = new();
     private readonly List<PhysicsBody> m_bodies = new();
+    /// <summary>The bodies of <see cref="m_bodies"/> that a <see cref="Rigidbody"/> owns, in the same order: a slab's static blocks outnumber them a hundredfold.</summary>
+    private readonly List<PhysicsBody> m_movers = new();
     private readonly TunnelGuard m_tunnelGuard;
     private readonly BlowUpGuard m_blowUpGuard = new();
     private readonly FallOutGuard m_fallOutGuard;

@@ -33,7 +33,8 @@ internal readonly struct TriangleKey : IEquatable<TriangleKey>
 
     public override bool Equals(object? obj) => obj is TriangleKey other && Equals(other);
 
-    public override int GetHashCode() => HashCode.Combine(m_a, m_b, m_c, m_acrossA, m_acrossB, m_acrossC);
+    /// <summary>The corners alone: two triangles with the same corners and other neighbours are rare, and a rebuild hashes every key twice.</summary>
+    public override int GetHashCode() => HashCode.Combine(m_a, m_b, m_c);
 
     /// <summary>A boundary edge has no neighbour: a zero normal, which no real triangle has.</summary>
     private static JVector NeighbourNormal(TriangleMesh mesh, int index) => index < 0 ? JVector.Zero : mesh.Indices[index].Normal;
