@@ -13,8 +13,9 @@ namespace Dreamdig.Engine.Physics;
 /// (<see cref="CableSpanEnd"/>). A reeling end winds the span on link by link: the link at the reel slides
 /// into it, and is taken away once nearly all of it is in; paying out, a new link is put in at the reel
 /// once the last one out hangs well past its length. A tether from one end to the other stops the whole span
-/// growing past its length however heavy the load, which a chain of light links solved a few iterations a
-/// step cannot do alone.
+/// growing past its length however heavy the load, and while a reel takes a taut rope in, a pull between the
+/// two ends draws the load after it with no more than the reel's force: a chain of light links solved a few
+/// iterations a step can do neither alone.
 /// </summary>
 internal sealed class CableSpan
 {
