@@ -14,6 +14,10 @@ internal sealed class MeshBatches : IDisposable
 {
     private readonly Dictionary<Key, Batch> m_batches = new(new KeyComparer());
     private readonly List<Key> m_gone = new();
+    // Batches dropped with their GPU copy released, kept for the next newcomers: every new moving object (a bubble, a
+    // spawned ball) starts a batch of its own, and a fresh one is half a kilobyte of lists.
+    private readonly Stack<Batch> m_spare = new();
+    private const int MAX_SPARE = 32;
     private readonly DrawCounters m_counters;
 
     public MeshBatches(DrawCounters counters)
@@ -38,7 +42,7 @@ internal sealed class MeshBatches : IDisposable
         var key = new Key(material, model, queue);
         if (!m_batches.TryGetValue(key, out Batch? batch))
         {
-            batch = TakeMoved(mesh, subMesh, material, queue) ?? new Batch(material, queue, m_counters);
+            batch = TakeMoved(mesh, subMesh, material, queue) ?? TakeSpare(material, queue) ?? new Batch(material, queue, m_counters);
             batch.Model = model;
             m_batches.Add(key, batch);
         }
@@ -63,6 +67,17 @@ internal sealed class MeshBatches : IDisposable
         return null;
     }
 
+    private Batch? TakeSpare(EngineMaterial material, int queue)
+    {
+        if (m_spare.Count == 0)
+        {
+            return null;
+        }
+        Batch batch = m_spare.Pop();
+        batch.Reuse(material, queue);
+        return batch;
+    }
+
     /// <summary>Every batch collected this frame, its GPU copy up to date; batches nothing joined are dropped.</summary>
     public void End(List<Batch> drawn)
     {
@@ -79,8 +94,13 @@ internal sealed class MeshBatches : IDisposable
         }
         foreach (Key key in m_gone)
         {
-            m_batches[key].Dispose();
+            Batch gone = m_batches[key];
+            gone.Dispose();
             m_batches.Remove(key);
+            if (m_spare.Count < MAX_SPARE)
+            {
+                m_spare.Push(gone);
+            }
         }
         m_gone.Clear();
     }
@@ -92,6 +112,7 @@ internal sealed class MeshBatches : IDisposable
             batch.Dispose();
         }
         m_batches.Clear();
+        m_spare.Clear();
     }
 
     private readonly record struct Key(EngineMaterial Material, Matrix4x4 Model, int Queue);
@@ -119,12 +140,12 @@ internal sealed class MeshBatches : IDisposable
             Gpu = new SlottedGpuMesh(counters);
         }
 
-        public EngineMaterial Material { get; }
+        public EngineMaterial Material { get; private set; }
 
         /// <summary>The pose every member is drawn at this frame.</summary>
         public Matrix4x4 Model { get; set; }
 
-        public int Queue { get; }
+        public int Queue { get; private set; }
 
         /// <summary>The members of this frame on the GPU, when more than one joined.</summary>
         public SlottedGpuMesh Gpu { get; }
@@ -153,6 +174,17 @@ internal sealed class MeshBatches : IDisposable
             }
         }
 
+        /// <summary>A dropped batch (its GPU copy released) taken on for another material: as a new one, but its lists kept.</summary>
+        public void Reuse(EngineMaterial material, int queue)
+        {
+            Material = material;
+            Queue = queue;
+            m_members.Clear();
+            m_firstMesh = null;
+            m_firstSubMesh = 0;
+        }
+
+        /// <summary>Releases the GPU copy; the batch may be taken on again with <see cref="Reuse"/>.</summary>
         public void Dispose() => Gpu.Dispose();
     }
 }

@@ -194,6 +194,51 @@ public sealed class WindowTests : EngineTestBase
         Assert.Equal(1, window!.Counters.MeshUploads);
     }
 
+    [WindowFact]
+    public void An_object_that_takes_the_place_of_a_destroyed_one_is_drawn_in_its_own_material()
+    {
+        // Moving objects come and go (bubbles, balls): a new one may be drawn from a batch a gone one left behind.
+        Camera camera = MainCamera(new Vector3(0f, 0f, -10f));
+        var red = new GameObject("Red");
+        red.AddComponent<MeshFilter>().SharedMesh = QuadsAt(Vector3.Zero);
+        red.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find(Shader.UNLIT)!) { Color = Color.Red };
+        red.AddComponent<Drift>().Step = new Vector3(0f, 0.01f, 0f);
+        var swap = new GameObject("Swap").AddComponent<SwapAtFrame>();
+        swap.Gone = red;
+        swap.Frame = 5;
+        swap.Colour = Color.Blue;
+
+        var image = RunWindow(frames: 12);
+
+        Vector3 p = camera.WorldToScreenPoint(Vector3.Zero);
+        int at = ((image.Height - 1 - (int)p.Y) * image.Width + (int)p.X) * 4;
+        Assert.True(Blue(image.Rgba[at], image.Rgba[at + 1], image.Rgba[at + 2]), "the new object is drawn blue");
+    }
+
+    /// <summary>At a frame, destroys one moving quad; two frames later makes another in a new material where it was.</summary>
+    private sealed class SwapAtFrame : Component
+    {
+        public GameObject? Gone;
+        public int Frame;
+        public Color Colour;
+
+        protected internal override void Update()
+        {
+            if (Time.FrameCount == Frame && Gone != null)
+            {
+                Destroy(Gone);
+            }
+            // Two frames on, when the gone object's batch has been dropped.
+            if (Time.FrameCount != Frame + 2)
+            {
+                return;
+            }
+            var next = new GameObject("Next");
+            next.AddComponent<MeshFilter>().SharedMesh = QuadsAt(Vector3.Zero);
+            next.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find(Shader.UNLIT)!) { Color = Colour };
+        }
+    }
+
     private sealed class Drift : Component
     {
         public Vector3 Step;
