@@ -21,7 +21,6 @@ internal sealed class PhysicsBody
     private readonly List<RigidBodyShape> m_scratch = new();
     private readonly List<RigidBodyShape> m_removed = new();
     private readonly List<RigidBodyShape> m_added = new();
-    private readonly HashSet<RigidBodyShape> m_leaving = new(ReferenceEqualityComparer.Instance);
 
     public PhysicsBody(PhysicsScene scene, Transform transform, Rigidbody? owner)
     {
@@ -275,21 +274,22 @@ internal sealed class PhysicsBody
     /// </summary>
     private void RemoveShapesOneByOne(List<RigidBodyShape> shapes)
     {
-        m_leaving.Clear();
+        HashSet<RigidBodyShape> leaving = Scene.LeavingShapes;
+        leaving.Clear();
         foreach (RigidBodyShape shape in shapes)
         {
-            m_leaving.Add(shape);
+            leaving.Add(shape);
         }
         var all = Body.Shapes;
-        for (int i = all.Count - 1; i >= 0 && m_leaving.Count > 0; i--)
+        for (int i = all.Count - 1; i >= 0 && leaving.Count > 0; i--)
         {
             RigidBodyShape shape = all[i];
-            if (m_leaving.Remove(shape))
+            if (leaving.Remove(shape))
             {
                 Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             }
         }
-        m_leaving.Clear();
+        leaving.Clear();
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Dreamdig.Engine.Physics;
@@ -131,6 +132,9 @@ public sealed partial class PhysicsScene : IEngineSystem
     }
 
     internal IReadOnlyList<PhysicsBody> Bodies => m_bodies;
+
+    /// <summary>The shapes a body is about to lose, while it loses them: one set for the scene, so no block keeps its own.</summary>
+    internal HashSet<RigidBodyShape> LeavingShapes { get; } = new(ReferenceEqualityComparer.Instance);
 
     internal IReadOnlyCollection<Collider> Colliders => m_colliders;
 
