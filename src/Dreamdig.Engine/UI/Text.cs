@@ -30,6 +30,10 @@ public sealed class Text : Graphic, ICopySource
     [NonSerialized]
     private int m_version;
     [NonSerialized]
+    private TextLayout? m_measured;
+    [NonSerialized]
+    private (int Version, object Source, Font Font, int Size, float Spacing, float Width) m_measuredKey;
+    [NonSerialized]
     private TextLayout? m_layout;
     [NonSerialized]
     private (int Version, object Source, Font Font, int Size, bool Wrap, float Spacing, bool Fit, int Min, int Max, Vector2 Rect) m_layoutKey;
@@ -139,11 +143,27 @@ public sealed class Text : Graphic, ICopySource
     public int EffectiveFontSize => (int)CurrentLayout().FontSize;
 
     /// <summary>Width the text needs on one line per paragraph, at <see cref="FontSize"/>.</summary>
-    public float PreferredWidth => TextLayout.Build(Font, text, m_fontSize, float.PositiveInfinity, m_lineSpacing).Width;
+    public float PreferredWidth => Measure(float.PositiveInfinity).Width;
 
     /// <summary>Height the text needs at the rectangle's width and <see cref="FontSize"/>.</summary>
-    public float PreferredHeight
-        => TextLayout.Build(Font, text, m_fontSize, m_wrap ? RectTransform.Size.X : float.PositiveInfinity, m_lineSpacing).Height;
+    public float PreferredHeight => Measure(m_wrap ? RectTransform.Size.X : float.PositiveInfinity).Height;
+
+    /// <summary>
+    /// The text laid out at <see cref="FontSize"/> for <paramref name="width"/>, in a layout the label keeps for measuring:
+    /// a layout group asks for its labels' heights every frame.
+    /// </summary>
+    private TextLayout Measure(float width)
+    {
+        var key = (m_version, m_textFromChars ? m_chars : (object)m_text, Font, m_fontSize, m_lineSpacing, width);
+        if (m_measured != null && key == m_measuredKey)
+        {
+            return m_measured;
+        }
+        m_measured ??= TextLayout.Build(key.Item3, "", m_fontSize, width, m_lineSpacing);
+        m_measured.Refill(key.Item3, Characters, m_fontSize, width, m_lineSpacing);
+        m_measuredKey = key;
+        return m_measured;
+    }
 
     /// <summary>The lines as drawn now: the label's own layout, laid out again in place when the label changes.</summary>
     public TextLayout CurrentLayout()

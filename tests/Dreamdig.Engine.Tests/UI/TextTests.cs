@@ -160,6 +160,27 @@ public sealed class TextTests : UiTestBase
     }
 
     [Fact]
+    public void Preferred_sizes_asked_every_frame_make_no_garbage_and_follow_the_text()
+    {
+        // A layout group with child-controlled heights asks for these every frame.
+        Text text = NewText("One line", new Vector2(300, 200));
+        float oneLine = text.PreferredHeight;
+        Assert.Equal(Font.Default.MeasureWidth("One line", 40), text.PreferredWidth, 3);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            _ = text.PreferredHeight;
+            _ = text.PreferredWidth;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        text.text = "A much longer line that has to wrap at three hundred pixels";
+        Assert.True(text.PreferredHeight > 2f * oneLine);
+        Assert.Equal(Font.Default.MeasureWidth(text.text, 40), text.PreferredWidth, 3);
+    }
+
+    [Fact]
     public void A_copy_of_a_label_given_characters_shows_the_same_characters()
     {
         Text text = NewText("", new Vector2(600, 200));
