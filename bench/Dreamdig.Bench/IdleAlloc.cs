@@ -3,6 +3,7 @@ using Dreamdig.Engine.Content;
 using Dreamdig.Engine.InputSystem;
 using Dreamdig.Game;
 using HXGameplay;
+using HXUserInterface;
 
 namespace Dreamdig.Bench;
 
@@ -10,10 +11,13 @@ namespace Dreamdig.Bench;
 /// Bytes a frame of steady play allocates on shipped stages, headless and untouched: each stage is started past its
 /// start screen, left to settle, then measured frame by frame.
 /// dotnet run -c Release --project bench/Dreamdig.Bench -- idle-alloc [--settle N] [--frames N] STAGE...
-/// STAGE is a scene name of the level list ("L02-S2", "Fan-1").
+/// STAGE is a scene name of the level list ("L02-S2", "Fan-1"), or "start" for the start screen the game boots to.
 /// </summary>
 public static class IdleAlloc
 {
+    /// <summary>In place of a stage name: the game as it boots, left on its start screen.</summary>
+    private const string START_SCREEN = "start";
+
     public static void Run(string[] args)
     {
         int settle = 600, frames = 600;
@@ -42,11 +46,13 @@ public static class IdleAlloc
         try
         {
             GameSetup.Apply();
-            (int level, int stage) = Find(scene);
-            using HeadlessHost host = GameLauncher.CreateHeadless(dataDir, null, (level, stage));
-            if (!host.RunUntil(() => GameManager.Exist && GameManager.Instance.IsPlaying, 600))
+            bool startScreen = scene == START_SCREEN;
+            using HeadlessHost host = startScreen
+                ? GameLauncher.CreateHeadless(dataDir)
+                : GameLauncher.CreateHeadless(dataDir, null, Find(scene));
+            if (!host.RunUntil(() => GameManager.Exist && (startScreen ? ScreenManager.Instance.GetCurrentScreen() is StartScreen : GameManager.Instance.IsPlaying), 600))
             {
-                Console.WriteLine($"{scene}: play did not start");
+                Console.WriteLine($"{scene}: {(startScreen ? "no start screen" : "play did not start")}");
                 return;
             }
             host.RunFrames(settle);

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 
@@ -10,6 +12,7 @@ internal sealed class MemberAccessor
     private readonly FieldInfo? m_field;
     private readonly Type m_type;
     private readonly int m_channel;
+    private Action<object, float>? m_writer;
 
     private MemberAccessor(PropertyInfo? property, FieldInfo? field, Type type, int channel)
     {
@@ -78,48 +81,62 @@ internal sealed class MemberAccessor
         };
     }
 
+    /// <summary>
+    /// Writes the channel, every animated frame: through a setter compiled on first use, as reflection's
+    /// <c>SetValue</c> would box the value each time. A channel of a vector or colour is written back only when it changes.
+    /// </summary>
     public void Write(object target, float x)
+        => (m_writer ??= s_writers.GetOrAdd((m_property ?? (MemberInfo)m_field!, m_channel), _ => CompileWriter()))(target, x);
+
+    // Compiled once per member and channel for the whole process: the code they run is derived from the types alone.
+    private static readonly ConcurrentDictionary<(MemberInfo Member, int Channel), Action<object, float>> s_writers = new();
+
+    private Action<object, float> CompileWriter()
     {
-        object value;
+        ParameterExpression target = Expression.Parameter(typeof(object), "target");
+        ParameterExpression x = Expression.Parameter(typeof(float), "x");
+        Expression member = m_property != null
+            ? Expression.Property(Expression.Convert(target, m_property.DeclaringType!), m_property)
+            : Expression.Field(Expression.Convert(target, m_field!.DeclaringType!), m_field);
+        Expression body;
         if (m_type == typeof(float))
         {
-            value = x;
+            body = Expression.Assign(member, x);
         }
         else if (m_type == typeof(double))
         {
-            value = (double)x;
+            body = Expression.Assign(member, Expression.Convert(x, typeof(double)));
         }
         else if (m_type == typeof(int))
         {
-            value = (int)MathF.Round(x);
+            MethodInfo round = typeof(MathF).GetMethod(nameof(MathF.Round), new[] { typeof(float) })!;
+            body = Expression.Assign(member, Expression.Convert(Expression.Call(round, x), typeof(int)));
         }
         else if (m_type == typeof(bool))
         {
-            value = x > 0.5f;
+            body = Expression.Assign(member, Expression.GreaterThan(x, Expression.Constant(0.5f)));
         }
         else
         {
-            object current = (m_property != null ? m_property.GetValue(target) : m_field!.GetValue(target))!;
-            value = current switch
-            {
-                Vector2 v2 => m_channel == 0 ? v2 with { X = x } : v2 with { Y = x },
-                Vector3 v3 => m_channel switch { 0 => v3 with { X = x }, 1 => v3 with { Y = x }, _ => v3 with { Z = x } },
-                Vector4 v4 => m_channel switch { 0 => v4 with { X = x }, 1 => v4 with { Y = x }, 2 => v4 with { Z = x }, _ => v4 with { W = x } },
-                Color c => m_channel switch { 0 => c with { R = x }, 1 => c with { G = x }, 2 => c with { B = x }, _ => c with { A = x } },
-                _ => current,
-            };
-            if (Equals(value, current))
-            {
-                return;
-            }
+            ParameterExpression current = Expression.Variable(m_type, "current");
+            Expression channel = Expression.Field(current, ChannelName());
+            body = Expression.Block(new[] { current },
+                Expression.Assign(current, member),
+                Expression.IfThen(Expression.NotEqual(channel, x),
+                    Expression.Block(Expression.Assign(channel, x), Expression.Assign(member, current))));
         }
-        if (m_property != null)
+        return Expression.Lambda<Action<object, float>>(body, target, x).Compile();
+    }
+
+    private string ChannelName()
+    {
+        bool colour = m_type == typeof(Color);
+        return m_channel switch
         {
-            m_property.SetValue(target, value);
-        }
-        else
-        {
-            m_field!.SetValue(target, value);
-        }
+            0 => colour ? nameof(Color.R) : "X",
+            1 => colour ? nameof(Color.G) : "Y",
+            2 => colour ? nameof(Color.B) : "Z",
+            _ => colour ? nameof(Color.A) : "W",
+        };
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dreamdig.Engine.Animation;
 
 namespace Dreamdig.Engine.Tests.Animation;
@@ -8,6 +9,10 @@ public sealed class AnimationProbe : Component, IColorTarget
     public static readonly List<string> Calls = new();
 
     private float m_glow;
+
+    public Vector3 Offset;
+
+    public Color Tint = Color.White;
 
     public Color AnimatedColor { get; set; } = Color.White;
 

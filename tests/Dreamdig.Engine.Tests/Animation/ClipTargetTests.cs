@@ -59,6 +59,30 @@ public sealed class ClipTargetTests : EngineTestBase
     }
 
     [Fact]
+    public void Component_members_and_their_channels_are_animated_without_garbage()
+    {
+        var lamp = new GameObject("Lamp");
+        AnimationProbe probe = lamp.AddComponent<AnimationProbe>();
+        var clip = new AnimationClip("Pulse", loop: true, length: 1f)
+            .AddCurve("", "AnimationProbe.Glow", AnimationCurve.Linear(0, 0, 1, 10))
+            .AddCurve("", "AnimationProbe.Offset.y", AnimationCurve.Linear(0, 0, 1, 2))
+            .AddCurve("", "AnimationProbe.Tint.b", AnimationCurve.Linear(0, 1, 1, 0));
+        AnimatorOn(lamp, OneState(clip));
+        Host.RunFrames(15);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Host.RunFrames(15);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(5f, probe.Glow, 1);
+        Assert.Equal(1f, probe.Offset.Y, 1);
+        Assert.Equal(0f, probe.Offset.X);
+        Assert.Equal(0.5f, probe.Tint.B, 1);
+        Assert.Equal(1f, probe.Tint.R);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_root_elsewhere_poses_a_skeleton_found_by_bone_name()
     {
         var character = new GameObject("Character");
