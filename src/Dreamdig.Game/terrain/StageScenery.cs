@@ -190,17 +190,48 @@ public sealed class StageScenery : Component
         return Shape(name, outline, Vector2.Zero, z, skew, color);
     }
 
-    /// <summary>A range of rounded hills whose crest wanders about <paramref name="crest"/>, filled down far below.</summary>
+    /// <summary>
+    /// A range of rounded hills whose crest wanders about <paramref name="crest"/>, filled down far below: one wide
+    /// body up to the lowest point of the crest and a column under each stretch of crest above it. A fan from one
+    /// corner would cover the same ground, but in hundreds of slivers crossing the whole screen, and a software
+    /// renderer pays for every sliver on every screen tile it crosses.
+    /// </summary>
     private void Hills(string name, float middle, float crest, float height, float waviness, float z, float skew, Color color, float seed)
     {
-        var outline = new List<Vector2> { new(middle - SPAN, crest - 90f) };
+        var ridge = new List<Vector2>();
         for (float x = -SPAN; x <= SPAN; x += 1.5f)
         {
             float y = crest + height * (0.5f + 0.3f * MathF.Sin(x * waviness + seed) + 0.2f * MathF.Sin(x * waviness * 2.7f + seed * 2f));
-            outline.Add(new Vector2(middle + x, y));
+            ridge.Add(new Vector2(middle + x, y));
         }
-        outline.Add(new Vector2(middle + SPAN, crest - 90f));
-        Shape(name, outline.Select(p => Far(p, z)).ToList(), Vector2.Zero, z, skew, color);
+        float floor = crest - 90f;
+        float low = ridge.Min(p => p.Y);
+        Vector2 baseLeft = new(middle - SPAN, floor), baseRight = new(middle + SPAN, floor);
+        Vector2 last = ridge[^1];
+        // The outline's right side runs from the last crest point down to the base's corner.
+        float up = (low - floor) / (last.Y - floor);
+        Vector2 lowRight = new(baseRight.X + (last.X - baseRight.X) * up, low);
+        var corners = new List<Vector2>();
+        void Triangle(Vector2 a, Vector2 b, Vector2 c)
+        {
+            // Where the crest touches its lowest point a column has no height: nothing to draw there.
+            if (MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X)) > 1e-6f)
+            {
+                corners.AddRange(new[] { a, b, c });
+            }
+        }
+        Vector2 lowLeft = new(ridge[0].X, low);
+        Triangle(baseLeft, baseRight, lowRight);
+        Triangle(baseLeft, lowRight, lowLeft);
+        for (int i = 0; i + 1 < ridge.Count; i++)
+        {
+            Vector2 a = ridge[i], b = ridge[i + 1];
+            Vector2 footA = new(a.X, low), footB = new(b.X, low);
+            Triangle(footA, footB, b);
+            Triangle(footA, b, a);
+        }
+        Triangle(new Vector2(last.X, low), lowRight, last);
+        Flat(name, corners.Select(p => Far(p, z)).ToList(), Vector2.Zero, z, skew, color);
     }
 
     /// <summary>
@@ -271,14 +302,25 @@ public sealed class StageScenery : Component
     /// </summary>
     private GameObject Shape(string name, List<Vector2> outline, Vector2 offset, float z, float skew, Color color)
     {
+        var corners = new List<Vector2>();
+        for (int i = 1; i + 1 < outline.Count; i++)
+        {
+            corners.AddRange(new[] { outline[0], outline[i], outline[i + 1] });
+        }
+        return Flat(name, corners, offset, z, skew, color);
+    }
+
+    /// <summary>A flat shape facing the camera from the given triangles, three corners each, placed as <see cref="Shape"/> places them.</summary>
+    private GameObject Flat(string name, List<Vector2> corners, Vector2 offset, float z, float skew, Color color)
+    {
         var vertices = new List<Vector3>();
         var normals = new List<Vector3>();
         var triangles = new List<int>();
         float lift = -skew * z;
         Vector3 At(Vector2 p) => new(p.X + offset.X, p.Y + offset.Y + lift, 0f);
-        for (int i = 1; i + 1 < outline.Count; i++)
+        for (int i = 0; i + 2 < corners.Count; i += 3)
         {
-            ConeMesh.AddTriangle(vertices, normals, triangles, At(outline[0]), At(outline[i]), At(outline[i + 1]), outward: -Vector3.UnitZ);
+            ConeMesh.AddTriangle(vertices, normals, triangles, At(corners[i]), At(corners[i + 1]), At(corners[i + 2]), outward: -Vector3.UnitZ);
         }
         var mesh = new Mesh { Name = name };
         mesh.Vertices = vertices.ToArray();
