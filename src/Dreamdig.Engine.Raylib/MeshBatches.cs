@@ -6,9 +6,13 @@ using EngineMesh = Dreamdig.Engine.Rendering.Mesh;
 namespace Dreamdig.Engine.Raylib;
 
 /// <summary>
-/// Opaque sub-meshes drawn with the same material at the same pose (the blocks of a sand slab: front faces with the
-/// front material, walls with the side material) drawn together from one GPU copy, so a slab costs a couple of draw
-/// calls instead of two per block. In a frame where some members changed only those are rewritten on the GPU.
+/// Opaque sub-meshes drawn with the same material drawn together from one GPU copy: the blocks of a sand slab (front
+/// faces with the front material, walls with the side material) cost a couple of draw calls instead of two per block,
+/// and the parts of every character that share a material one call instead of one per part. Members are placed in the
+/// world on the way to the GPU, so pieces at different poses can share a batch; one that moves is written again at
+/// its new pose, one that does not costs nothing. In a frame where some members changed only those are rewritten.
+/// A mirrored piece keeps a batch of its own pose, drawn with that pose: written into the world it would turn its
+/// faces over.
 /// </summary>
 internal sealed class MeshBatches : IDisposable
 {
@@ -37,16 +41,21 @@ internal sealed class MeshBatches : IDisposable
         }
     }
 
-    public void Add(EngineMesh mesh, int subMesh, EngineMaterial material, in Matrix4x4 model, int queue)
+    /// <summary>
+    /// A sub-mesh drawn by <paramref name="owner"/> at <paramref name="model"/>, <paramref name="depth"/> in front of the
+    /// camera. A batch is drawn as deep as its nearest member.
+    /// </summary>
+    public void Add(EngineMesh mesh, int subMesh, EngineMaterial material, in Matrix4x4 model, int queue, object owner, float depth)
     {
-        var key = new Key(material, model, queue);
+        bool inWorld = model.GetDeterminant() > 0f;
+        var key = new Key(material, inWorld ? Matrix4x4.Identity : model, queue, inWorld);
         if (!m_batches.TryGetValue(key, out Batch? batch))
         {
-            batch = TakeMoved(mesh, subMesh, material, queue) ?? TakeSpare(material, queue) ?? new Batch(material, queue, m_counters);
-            batch.Model = model;
+            batch = (inWorld ? null : TakeMoved(mesh, subMesh, material, queue)) ?? TakeSpare(material, queue) ?? new Batch(material, queue, m_counters);
+            batch.Model = inWorld ? Matrix4x4.Identity : model;
             m_batches.Add(key, batch);
         }
-        batch.Add(mesh, subMesh);
+        batch.Add(new Member(mesh, subMesh, mesh.Version, inWorld ? owner : null, model), depth);
     }
 
     /// <summary>
@@ -115,17 +124,24 @@ internal sealed class MeshBatches : IDisposable
         m_spare.Clear();
     }
 
-    private readonly record struct Key(EngineMaterial Material, Matrix4x4 Model, int Queue);
+    private readonly record struct Key(EngineMaterial Material, Matrix4x4 Model, int Queue, bool InWorld);
 
     /// <summary>Materials by reference: engine objects compare equal to each other once destroyed.</summary>
     private sealed class KeyComparer : IEqualityComparer<Key>
     {
-        public bool Equals(Key a, Key b) => ReferenceEquals(a.Material, b.Material) && a.Model.Equals(b.Model) && a.Queue == b.Queue;
+        public bool Equals(Key a, Key b) => ReferenceEquals(a.Material, b.Material) && a.Model.Equals(b.Model) && a.Queue == b.Queue && a.InWorld == b.InWorld;
 
-        public int GetHashCode(Key key) => HashCode.Combine(RuntimeHelpers.GetHashCode(key.Material), key.Model, key.Queue);
+        public int GetHashCode(Key key) => HashCode.Combine(RuntimeHelpers.GetHashCode(key.Material), key.Model, key.Queue, key.InWorld);
     }
 
-    internal readonly record struct Member(EngineMesh Mesh, int SubMesh, int Version);
+    /// <summary>
+    /// One sub-mesh of a batch. A member with an <paramref name="Owner"/> (the renderer drawing it) is placed in the
+    /// world at <paramref name="Pose"/> on the GPU; one without is drawn at its batch's pose.
+    /// </summary>
+    internal readonly record struct Member(EngineMesh Mesh, int SubMesh, int Version, object? Owner, Matrix4x4 Pose)
+    {
+        public bool InWorld => Owner != null;
+    }
 
     internal sealed class Batch : IDisposable
     {
@@ -152,6 +168,9 @@ internal sealed class MeshBatches : IDisposable
 
         public int MemberCount => m_members.Count;
 
+        /// <summary>How far in front of the camera the nearest member lies, this frame.</summary>
+        public float Depth { get; private set; } = float.MaxValue;
+
         /// <summary>The one member, when only one joined: drawn as it is, no copy made.</summary>
         public Member Only => m_members[0];
 
@@ -159,12 +178,17 @@ internal sealed class MeshBatches : IDisposable
         {
             (m_firstMesh, m_firstSubMesh) = m_members.Count > 0 ? (m_members[0].Mesh, m_members[0].SubMesh) : (null, 0);
             m_members.Clear();
+            Depth = float.MaxValue;
         }
 
         /// <summary>Whether last frame's first member was this sub-mesh.</summary>
         public bool BeganWith(EngineMesh mesh, int subMesh) => ReferenceEquals(m_firstMesh, mesh) && m_firstSubMesh == subMesh;
 
-        public void Add(EngineMesh mesh, int subMesh) => m_members.Add(new Member(mesh, subMesh, mesh.Version));
+        public void Add(Member member, float depth)
+        {
+            m_members.Add(member);
+            Depth = Math.Min(Depth, depth);
+        }
 
         public void End()
         {
@@ -182,6 +206,7 @@ internal sealed class MeshBatches : IDisposable
             m_members.Clear();
             m_firstMesh = null;
             m_firstSubMesh = 0;
+            Depth = float.MaxValue;
         }
 
         /// <summary>Releases the GPU copy; the batch may be taken on again with <see cref="Reuse"/>.</summary>

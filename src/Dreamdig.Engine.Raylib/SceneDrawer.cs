@@ -162,13 +162,13 @@ internal sealed class SceneDrawer : IDisposable
         {
             if (batch.MemberCount == 1)
             {
+                // A lone member is drawn from its own GPU copy at its own pose: there is nothing to merge.
                 MeshBatches.Member only = batch.Only;
-                m_opaque.Add(new DrawItem(null, m_meshes.Get(only.Mesh, frame).SubMesh(only.SubMesh), batch.Material, batch.Model,
-                    Depth(eye, Vector3.Transform(only.Mesh.Bounds.Center, batch.Model)), batch.Queue));
+                m_opaque.Add(new DrawItem(null, m_meshes.Get(only.Mesh, frame).SubMesh(only.SubMesh), batch.Material, only.Pose, batch.Depth, batch.Queue));
             }
             else
             {
-                m_opaque.Add(new DrawItem(null, batch.Gpu.Meshes, batch.Material, batch.Model, Depth(eye, batch.Model.Translation), batch.Queue));
+                m_opaque.Add(new DrawItem(null, batch.Gpu.Meshes, batch.Material, batch.Model, batch.Depth, batch.Queue));
             }
         }
         for (int i = 0; i < scene.ImmediateDraws.Count; i++)
@@ -209,7 +209,7 @@ internal sealed class SceneDrawer : IDisposable
             }
             else if (mesh.GetIndexCount(s) > 0)
             {
-                m_batches.Add(mesh, s, material, model, material.RenderQueueOffset);
+                m_batches.Add(mesh, s, material, model, material.RenderQueueOffset, renderer, Depth(eye, renderer.Bounds.Center));
             }
         }
     }

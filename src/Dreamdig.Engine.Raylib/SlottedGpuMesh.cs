@@ -13,6 +13,9 @@ namespace Dreamdig.Engine.Raylib;
 /// costs the size of that member rather than of the whole batch (a cut changes one or two blocks of a slab of
 /// hundreds). A slot's unused indices all name its first vertex, so those triangles have no area and draw nothing.
 /// Only when a member outgrows its slot and no free place fits it are the meshes laid out and uploaded anew.
+/// A member placed in the world (see <see cref="MeshBatches.Member.InWorld"/>) is written already moved to its pose,
+/// and written again whenever that pose changes. The rewrites of a frame that lie next to each other in a mesh are
+/// sent in one piece.
 /// </summary>
 internal sealed class SlottedGpuMesh : IDisposable
 {
@@ -69,13 +72,17 @@ internal sealed class SlottedGpuMesh : IDisposable
         m_frame++;
         foreach (MeshBatches.Member member in members)
         {
-            var key = new MemberKey(member.Mesh, member.SubMesh);
+            var key = new MemberKey(member.Mesh, member.SubMesh, member.Owner);
             ref Slot slot = ref CollectionsMarshal.GetValueRefOrNullRef(m_slots, key);
             if (!Unsafe.IsNullRef(ref slot))
             {
                 slot.Frame = m_frame;
                 if (slot.Version == member.Version)
                 {
+                    if (member.InWorld && !slot.Pose.Equals(member.Pose))
+                    {
+                        Move(ref slot, member);
+                    }
                     continue;
                 }
                 MemberSize size = MemberSize.Of(member.Mesh, member.SubMesh);
@@ -106,6 +113,10 @@ internal sealed class SlottedGpuMesh : IDisposable
             m_slots.Remove(key);
         }
         m_gone.Clear();
+        foreach (Chunk chunk in m_chunks)
+        {
+            chunk.Send();
+        }
     }
 
     public void Dispose()
@@ -153,7 +164,7 @@ internal sealed class SlottedGpuMesh : IDisposable
     {
         slot.Frame = m_frame;
         Write(ref slot, member, size);
-        m_slots.Add(new MemberKey(member.Mesh, member.SubMesh), slot);
+        m_slots.Add(new MemberKey(member.Mesh, member.SubMesh, member.Owner), slot);
     }
 
     /// <summary>Every member laid out anew, with room to grow, and uploaded.</summary>
@@ -194,7 +205,7 @@ internal sealed class SlottedGpuMesh : IDisposable
                 (int v, int i) = Capacity(size);
                 var slot = new Slot(m_chunks.Count - 1, chunk.VertexEnd, v, chunk.IndexEnd, i) { Frame = m_frame };
                 Fill(ref slot, members[k], size);
-                m_slots.Add(new MemberKey(members[k].Mesh, members[k].SubMesh), slot);
+                m_slots.Add(new MemberKey(members[k].Mesh, members[k].SubMesh, members[k].Owner), slot);
                 chunk.VertexEnd += v;
                 chunk.IndexEnd += i;
             }
@@ -210,20 +221,25 @@ internal sealed class SlottedGpuMesh : IDisposable
     private static (int Vertices, int Indices) Capacity(MemberSize size)
         => (size.Vertices + size.Vertices / 2 + 4, (size.Indices + size.Indices / 2 + 6) / 3 * 3);
 
-    /// <summary>The member into its slot in the mesh's memory and on the GPU.</summary>
+    /// <summary>The member into its slot in the mesh's memory, sent to the GPU with the frame's other rewrites.</summary>
     private void Write(ref Slot slot, MeshBatches.Member member, MemberSize size)
     {
         Fill(ref slot, member, size);
-        RlMesh mesh = m_chunks[slot.Chunk].Mesh;
-        if (size.Vertices > 0)
-        {
-            UpdateVertices(mesh, slot.VertexStart, size.Vertices);
-        }
-        UpdateIndices(mesh, slot.IndexStart, slot.IndexCapacity);
+        Chunk chunk = m_chunks[slot.Chunk];
+        chunk.Vertices.Add(slot.VertexStart, size.Vertices);
+        chunk.Indices.Add(slot.IndexStart, slot.IndexCapacity);
         m_counters.BufferUpdates++;
     }
 
-    private void Fill(ref Slot slot, MeshBatches.Member member, MemberSize size)
+    /// <summary>A member whose mesh is as it was, at a new pose: only its vertices are written again.</summary>
+    private void Move(ref Slot slot, MeshBatches.Member member)
+    {
+        FillVertices(ref slot, member, slot.Size);
+        m_chunks[slot.Chunk].Vertices.Add(slot.VertexStart, slot.Size.Vertices);
+        m_counters.BufferUpdates++;
+    }
+
+    private void FillVertices(ref Slot slot, MeshBatches.Member member, MemberSize size)
     {
         RlMesh mesh = m_chunks[slot.Chunk].Mesh;
         EngineMesh source = member.Mesh;
@@ -233,13 +249,28 @@ internal sealed class SlottedGpuMesh : IDisposable
         Span<Vector3> vs = mesh.VerticesAs<Vector3>().Slice(slot.VertexStart, slot.VertexCapacity);
         Span<Vector3> ns = mesh.NormalsAs<Vector3>().Slice(slot.VertexStart, slot.VertexCapacity);
         Span<Vector2> ts = mesh.TexCoordsAs<Vector2>().Slice(slot.VertexStart, slot.VertexCapacity);
+        Matrix4x4 pose = member.Pose;
+        // Normals turn with the inverse transpose, so they stay at right angles to a surface under uneven scaling.
+        Matrix4x4 normalPose = Matrix4x4.Invert(pose, out Matrix4x4 inverse) ? Matrix4x4.Transpose(inverse) : pose;
+        bool inWorld = member.InWorld;
         for (int k = 0; k < size.Vertices; k++)
         {
             int v = size.First + k;
-            vs[k] = vertices[v];
-            ns[k] = v < normals.Length ? normals[v] : new Vector3(0f, 0f, -1f);
+            Vector3 p = vertices[v];
+            Vector3 n = v < normals.Length ? normals[v] : new Vector3(0f, 0f, -1f);
+            vs[k] = inWorld ? Vector3.Transform(p, pose) : p;
+            ns[k] = inWorld ? Vector3.TransformNormal(n, normalPose) : n;
             ts[k] = v < uv.Length ? uv[v] : Vector2.Zero;
         }
+        slot.Pose = pose;
+        slot.Size = size;
+    }
+
+    private void Fill(ref Slot slot, MeshBatches.Member member, MemberSize size)
+    {
+        FillVertices(ref slot, member, size);
+        RlMesh mesh = m_chunks[slot.Chunk].Mesh;
+        EngineMesh source = member.Mesh;
         ReadOnlySpan<int> triangles = source.GetTriangleSpan(member.SubMesh);
         Span<ushort> ix = mesh.IndicesAs<ushort>().Slice(slot.IndexStart, slot.IndexCapacity);
         int shift = slot.VertexStart - size.First;
@@ -256,7 +287,7 @@ internal sealed class SlottedGpuMesh : IDisposable
     {
         RlMesh mesh = m_chunks[slot.Chunk].Mesh;
         mesh.IndicesAs<ushort>().Slice(slot.IndexStart, slot.IndexCapacity).Fill((ushort)slot.VertexStart);
-        UpdateIndices(mesh, slot.IndexStart, slot.IndexCapacity);
+        m_chunks[slot.Chunk].Indices.Add(slot.IndexStart, slot.IndexCapacity);
         m_free.Add(slot);
         m_counters.BufferUpdates++;
     }
@@ -281,6 +312,60 @@ internal sealed class SlottedGpuMesh : IDisposable
         public RlMesh Mesh;
         public int VertexEnd;
         public int IndexEnd;
+        /// <summary>What this frame rewrote, still to be sent.</summary>
+        public readonly DirtyRanges Vertices = new();
+        public readonly DirtyRanges Indices = new();
+
+        public void Send()
+        {
+            for (int i = 0; i < Vertices.Count; i++)
+            {
+                (int start, int count) = Vertices[i];
+                UpdateVertices(Mesh, start, count);
+            }
+            for (int i = 0; i < Indices.Count; i++)
+            {
+                (int start, int count) = Indices[i];
+                UpdateIndices(Mesh, start, count);
+            }
+            Vertices.Clear();
+            Indices.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Ranges of a buffer rewritten this frame, those that touch or nearly touch joined: members laid out side by side
+    /// that all moved (a character's parts) go to the GPU as one call per buffer rather than one each.
+    /// </summary>
+    private sealed class DirtyRanges
+    {
+        private const int JOIN_GAP = 64;
+        private readonly List<(int Start, int End)> m_ranges = new();
+
+        public int Count => m_ranges.Count;
+
+        public (int Start, int Count) this[int i] => (m_ranges[i].Start, m_ranges[i].End - m_ranges[i].Start);
+
+        public void Add(int start, int count)
+        {
+            if (count <= 0)
+            {
+                return;
+            }
+            int end = start + count;
+            if (m_ranges.Count > 0)
+            {
+                (int lastStart, int lastEnd) = m_ranges[^1];
+                if (start <= lastEnd + JOIN_GAP && end >= lastStart - JOIN_GAP)
+                {
+                    m_ranges[^1] = (Math.Min(lastStart, start), Math.Max(lastEnd, end));
+                    return;
+                }
+            }
+            m_ranges.Add((start, end));
+        }
+
+        public void Clear() => m_ranges.Clear();
     }
 
     private struct Slot
@@ -301,6 +386,8 @@ internal sealed class SlottedGpuMesh : IDisposable
         public readonly int IndexCapacity;
         public int Version;
         public int Frame;
+        public Matrix4x4 Pose;
+        public MemberSize Size;
     }
 
     /// <summary>The vertices a sub-mesh's triangles use (first to last) and its index count.</summary>
@@ -324,13 +411,15 @@ internal sealed class SlottedGpuMesh : IDisposable
         }
     }
 
-    private readonly record struct MemberKey(EngineMesh Mesh, int SubMesh);
+    /// <summary>A sub-mesh, and for a member placed in the world the renderer that places it: one mesh may be drawn at many poses.</summary>
+    private readonly record struct MemberKey(EngineMesh Mesh, int SubMesh, object? Owner);
 
-    /// <summary>Meshes by reference: engine objects compare equal to each other once destroyed.</summary>
+    /// <summary>Meshes and owners by reference: engine objects compare equal to each other once destroyed.</summary>
     private sealed class MemberKeyComparer : IEqualityComparer<MemberKey>
     {
-        public bool Equals(MemberKey a, MemberKey b) => ReferenceEquals(a.Mesh, b.Mesh) && a.SubMesh == b.SubMesh;
+        public bool Equals(MemberKey a, MemberKey b) => ReferenceEquals(a.Mesh, b.Mesh) && a.SubMesh == b.SubMesh && ReferenceEquals(a.Owner, b.Owner);
 
-        public int GetHashCode(MemberKey key) => HashCode.Combine(RuntimeHelpers.GetHashCode(key.Mesh), key.SubMesh);
+        public int GetHashCode(MemberKey key)
+            => HashCode.Combine(RuntimeHelpers.GetHashCode(key.Mesh), key.SubMesh, key.Owner == null ? 0 : RuntimeHelpers.GetHashCode(key.Owner));
     }
 }

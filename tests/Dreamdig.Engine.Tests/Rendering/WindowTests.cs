@@ -239,6 +239,49 @@ public sealed class WindowTests : EngineTestBase
         }
     }
 
+    [WindowFact]
+    public void Pieces_at_poses_of_their_own_share_a_draw_and_each_shows_where_its_pose_puts_it()
+    {
+        // Like a character's parts: one material, each piece its own object and pose, one of them moving every frame
+        // and one mirrored (a left part made from a right one), whose faces must still face the camera.
+        Camera camera = MainCamera(new Vector3(0f, 0f, -10f));
+        var skin = new Material(Shader.Find(Shader.UNLIT)!) { Color = Color.Red };
+        Mesh shared = QuadsAt(Vector3.Zero);
+        GameObject Piece(string name, Vector3 at, Vector3 scale)
+        {
+            var piece = new GameObject(name);
+            piece.Transform.Position = at;
+            piece.Transform.LocalScale = scale;
+            piece.AddComponent<MeshFilter>().SharedMesh = shared;
+            piece.AddComponent<MeshRenderer>().SharedMaterial = skin;
+            return piece;
+        }
+        Piece("Still", new Vector3(-2f, -2f, 0f), Vector3.One);
+        Piece("Turned", new Vector3(2f, -2f, 0f), Vector3.One).Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+        Piece("Mirrored", new Vector3(2f, 2f, 0f), new Vector3(-1f, 1f, 1f));
+        Piece("Moving", new Vector3(-2f, 2f, 0f), Vector3.One).AddComponent<Drift>().Step = new Vector3(0.1f, 0f, 0f);
+        RaylibWindowHost? window = null;
+
+        var image = RunWindow(frames: 20, setUp: w => window = w);
+
+        bool RedAt(Vector3 world)
+        {
+            Vector3 p = camera.WorldToScreenPoint(world);
+            int i = ((image.Height - 1 - (int)p.Y) * image.Width + (int)p.X) * 4;
+            return Red(image.Rgba[i], image.Rgba[i + 1], image.Rgba[i + 2]);
+        }
+        Assert.True(RedAt(new Vector3(-2f, -2f, 0f)), "the still piece is drawn");
+        Assert.True(RedAt(new Vector3(2f, -2f, 0f)) && RedAt(new Vector3(2.3f, -1.85f, 0f)) && !RedAt(new Vector3(2.45f, -2.45f, 0f)),
+            "the turned piece is drawn turned");
+        Assert.True(RedAt(new Vector3(2f, 2f, 0f)), "the mirrored piece shows its face");
+        // Drawn before each frame's update has moved it: 19 steps right from where it started.
+        Assert.True(RedAt(new Vector3(-0.1f, 2f, 0f)) && !RedAt(new Vector3(-2.3f, 2f, 0f)), "the moving piece is drawn where it went");
+        // The three that are not mirrored in one call, the mirrored one on its own; uploaded once each, the batch's
+        // moving piece rewritten in place.
+        Assert.Equal(2, window!.Counters.DrawCalls);
+        Assert.Equal(2, window.Counters.MeshUploads);
+    }
+
     private sealed class Drift : Component
     {
         public Vector3 Step;
