@@ -179,7 +179,7 @@ internal sealed class PhysicsBody
         }
         if (m_allShapes.Count > 0)
         {
-            Body.AddShapes(m_allShapes, MassInertiaUpdateMode.Preserve);
+            AddShapesOneByOne(m_allShapes);
         }
         if (Owner == null)
         {
@@ -249,7 +249,7 @@ internal sealed class PhysicsBody
         }
         if (m_added.Count > 0)
         {
-            Body.AddShapes(m_added, MassInertiaUpdateMode.Preserve);
+            AddShapesOneByOne(m_added);
             foreach (RigidBodyShape shape in m_added)
             {
                 Scene.MapShape(shape, collider);
@@ -266,6 +266,15 @@ internal sealed class PhysicsBody
         Body.Friction = collider.Friction;
         Body.Restitution = collider.Bounciness;
         return true;
+    }
+
+    /// <summary>Jitter2's <c>AddShapes</c> takes any sequence and so boxes the list's enumerator on every call; one by one, in order, is the same.</summary>
+    private void AddShapesOneByOne(List<RigidBodyShape> shapes)
+    {
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            Body.AddShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        }
     }
 
     /// <summary>
