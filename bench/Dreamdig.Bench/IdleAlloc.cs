@@ -11,7 +11,8 @@ namespace Dreamdig.Bench;
 /// Bytes a frame of steady play allocates on shipped stages, headless and untouched: each stage is started past its
 /// start screen, left to settle, then measured frame by frame.
 /// dotnet run -c Release --project bench/Dreamdig.Bench -- idle-alloc [--settle N] [--frames N] STAGE...
-/// STAGE is a scene name of the level list ("L02-S2", "Fan-1"), or "start" for the start screen the game boots to.
+/// STAGE is a scene name of the level list ("L02-S2", "Fan-1"), "start" for the start screen the game boots to, or
+/// "start+KEY" for the menu that key opens there ("start+L" the level select).
 /// </summary>
 public static class IdleAlloc
 {
@@ -46,14 +47,20 @@ public static class IdleAlloc
         try
         {
             GameSetup.Apply();
-            bool startScreen = scene == START_SCREEN;
+            bool startScreen = scene == START_SCREEN || scene.StartsWith(START_SCREEN + "+", StringComparison.Ordinal);
+            var input = new BusyStage.PointerInput();
             using HeadlessHost host = startScreen
-                ? GameLauncher.CreateHeadless(dataDir)
-                : GameLauncher.CreateHeadless(dataDir, null, Find(scene));
+                ? GameLauncher.CreateHeadless(dataDir, input)
+                : GameLauncher.CreateHeadless(dataDir, input, Find(scene));
             if (!host.RunUntil(() => GameManager.Exist && (startScreen ? ScreenManager.Instance.GetCurrentScreen() is StartScreen : GameManager.Instance.IsPlaying), 600))
             {
                 Console.WriteLine($"{scene}: {(startScreen ? "no start screen" : "play did not start")}");
                 return;
+            }
+            if (startScreen && scene.Length > START_SCREEN.Length)
+            {
+                // "start+L": the start screen's key for a menu (L levels, U upgrades, W wardrobe, T tournament).
+                input.TapKey(Enum.Parse<KeyCode>(scene[(START_SCREEN.Length + 1)..]));
             }
             host.RunFrames(settle);
             long total = 0;

@@ -34,11 +34,23 @@ public sealed class ManualInput : IInputSource
     public void Poll(int frameNumber, int screenWidth, int screenHeight, InputFrame frame)
     {
         frame.KeysHeld.Clear();
-        frame.KeysHeld.UnionWith(m_heldKeys);
-        frame.KeysTapped.UnionWith(m_keys);
+        // Loops, not UnionWith over the interface: tests that count a frame's bytes poll through here every frame.
+        foreach (KeyCode key in m_heldKeys)
+        {
+            frame.KeysHeld.Add(key);
+        }
+        foreach (KeyCode key in m_keys)
+        {
+            frame.KeysTapped.Add(key);
+        }
         m_keys.Clear();
         frame.PointerHeld = m_held;
         frame.PointerPosition = Fraction * new Vector2(screenWidth, screenHeight);
+        // A sorted dictionary's enumerator makes a stack each time: only walked when a finger is down.
+        if (m_fingers.Count == 0)
+        {
+            return;
+        }
         foreach ((int id, Vector2 fraction) in m_fingers)
         {
             frame.ExtraFingers.Add(new HeldFinger(id, fraction * new Vector2(screenWidth, screenHeight)));

@@ -61,8 +61,11 @@ public sealed class VerticalLayoutGroup : Component
         List<(RectTransform Rt, Vector2 Size)> children = m_children ??= new();
         children.Clear();
         float total = 0f;
-        foreach (Transform child in Transform.Children)
+        // By index: the layout is arranged every frame, and walking Children would box its enumerator each time.
+        List<Transform> kids = Transform.ChildList;
+        for (int i = 0; i < kids.Count; i++)
         {
+            Transform child = kids[i];
             RectTransform? rt = child.GameObject.ActiveSelf ? child.GameObject.GetComponent<RectTransform>() : null;
             if (rt == null)
             {

@@ -1,4 +1,6 @@
+using Dreamdig.Engine;
 using HXGameplay;
+using HXUserInterface;
 
 namespace Dreamdig.Game.Tests.Reliability;
 
@@ -26,6 +28,32 @@ public sealed class SteadyPlayAllocationTests : HostedTest
     {
         Host = GameLauncher.CreateHeadless(DataDir, null, ShippedStages.PositionOf(scene));
         Assert.True(Host.RunUntil(() => GameManager.Exist && GameManager.Instance.IsPlaying, 600), $"{scene}: play did not start");
+        AssertSteady(scene);
+        Assert.True(GameManager.Instance.IsPlaying, $"{scene}: the stage ended while it was left alone");
+    }
+
+    [Theory]
+    [InlineData(KeyCode.None)] // the start screen itself, its texts animated
+    [InlineData(KeyCode.U)] // upgrades, their buttons shaking in waves
+    [InlineData(KeyCode.W)] // wardrobe
+    [InlineData(KeyCode.T)] // the tournament's results area, laid out in a column
+    public void A_menu_left_open_allocates_nothing_frame_after_frame(KeyCode opens)
+    {
+        var input = new ManualInput();
+        Host = GameLauncher.CreateHeadless(DataDir, input);
+        Assert.True(Host.RunUntil(() => GameManager.Exist && ScreenManager.Instance.GetCurrentScreen() is StartScreen, 600), "no start screen");
+        if (opens != KeyCode.None)
+        {
+            input.Tap(opens);
+        }
+        AssertSteady($"start screen, {opens}");
+        bool opened = ScreenManager.Instance.GetCurrentScreen() is not StartScreen || PopUpBase.OpenPopUpCount > 0
+            || EngineObject.FindObjectOfType<TournamentResultsArea>() != null;
+        Assert.Equal(opens != KeyCode.None, opened);
+    }
+
+    private void AssertSteady(string what)
+    {
         Host.RunFrames(SETTLE_FRAMES);
 
         var allocating = new List<(int Frame, long Bytes)>(MEASURED_FRAMES);
@@ -40,9 +68,8 @@ public sealed class SteadyPlayAllocationTests : HostedTest
             }
         }
 
-        Assert.True(GameManager.Instance.IsPlaying, $"{scene}: the stage ended while it was left alone");
         // One frame may allocate once (seen once in a full parallel run: a single frame of 4.3 KB, not reproduced alone);
         // what this guards against is garbage that comes back: every frame, every step or every second.
-        Assert.True(allocating.Count <= 1, $"{scene}: frames that allocated: {string.Join(", ", allocating.Select(a => $"{a.Frame} ({a.Bytes} B)"))}");
+        Assert.True(allocating.Count <= 1, $"{what}: frames that allocated: {string.Join(", ", allocating.Select(a => $"{a.Frame} ({a.Bytes} B)"))}");
     }
 }

@@ -229,9 +229,11 @@ public sealed class UpgradeButton : Component
     private IEnumerator Shake(float waveButtonDelay, float waveDelay)
     {
         yield return new WaitForSeconds(waveButtonDelay * m_index);
+        // One wait for every wave: a wait starts counting when it is yielded, and the loop runs as long as the panel is open.
+        var betweenWaves = new WaitForSeconds(waveDelay);
         while (true)
         {
-            yield return new WaitForSeconds(waveDelay);
+            yield return betweenWaves;
             if (BaseBank.Instance.Money() >= m_upgradeCost && !UpgradeManager.Instance.IsAtLevelCap(m_upgradeType))
             {
                 Play(ANIM_SHAKE);
