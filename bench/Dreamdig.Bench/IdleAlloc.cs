@@ -59,7 +59,9 @@ public static class IdleAlloc
             }
             if (startScreen && scene.Length > START_SCREEN.Length)
             {
-                // "start+L": the start screen's key for a menu (L levels, U upgrades, W wardrobe, T tournament).
+                // "start+L": the start screen's key for a menu (L levels, U upgrades, W wardrobe, T tournament), pressed
+                // once the first stage stands behind the start screen.
+                host.RunFrames(120);
                 input.TapKey(Enum.Parse<KeyCode>(scene[(START_SCREEN.Length + 1)..]));
             }
             host.RunFrames(settle);

@@ -34,6 +34,7 @@ public sealed class SteadyPlayAllocationTests : HostedTest
 
     [Theory]
     [InlineData(KeyCode.None)] // the start screen itself, its texts animated
+    [InlineData(KeyCode.L)] // level select
     [InlineData(KeyCode.U)] // upgrades, their buttons shaking in waves
     [InlineData(KeyCode.W)] // wardrobe
     [InlineData(KeyCode.T)] // the tournament's results area, laid out in a column
@@ -44,10 +45,13 @@ public sealed class SteadyPlayAllocationTests : HostedTest
         Assert.True(Host.RunUntil(() => GameManager.Exist && ScreenManager.Instance.GetCurrentScreen() is StartScreen, 600), "no start screen");
         if (opens != KeyCode.None)
         {
+            // Once the first stage stands behind the start screen, as a player would see it before pressing a key.
+            Host.RunFrames(120);
             input.Tap(opens);
         }
         AssertSteady($"start screen, {opens}");
         bool opened = ScreenManager.Instance.GetCurrentScreen() is not StartScreen || PopUpBase.OpenPopUpCount > 0
+            || EngineObject.FindObjectOfType<LevelSelectScreen>() != null
             || EngineObject.FindObjectOfType<TournamentResultsArea>() != null;
         Assert.Equal(opens != KeyCode.None, opened);
     }
