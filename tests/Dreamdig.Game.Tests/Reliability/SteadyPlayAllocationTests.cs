@@ -24,6 +24,7 @@ public sealed class SteadyPlayAllocationTests : HostedTest
     [InlineData("Fan-1")]
     [InlineData("Flood-1")] // water
     [InlineData("Spikes-1")]
+    [InlineData("L02-S2")] // water, the ball, the valve and a vent letting out bubbles
     public void A_settled_stage_left_alone_allocates_nothing_frame_after_frame(string scene)
     {
         Host = GameLauncher.CreateHeadless(DataDir, null, ShippedStages.PositionOf(scene));
