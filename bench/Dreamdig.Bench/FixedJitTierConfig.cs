@@ -11,12 +11,27 @@ public sealed class FixedJitTierConfig : ManualConfig
 {
     public FixedJitTierConfig()
     {
-        AddJob(Job.Default
-            .WithWarmupCount(5)
-            .WithIterationCount(30)
-            .WithEnvironmentVariables(
-                new EnvironmentVariable("DOTNET_TieredCompilation", "0"),
-                new EnvironmentVariable("DOTNET_TieredPGO", "0"),
-                new EnvironmentVariable("DOTNET_ReadyToRun", "0")));
+        AddJob(FullyOptimised(Job.Default.WithWarmupCount(5).WithIterationCount(30)));
+    }
+
+    public static Job FullyOptimised(Job job) => job.WithEnvironmentVariables(
+        new EnvironmentVariable("DOTNET_TieredCompilation", "0"),
+        new EnvironmentVariable("DOTNET_TieredPGO", "0"),
+        new EnvironmentVariable("DOTNET_ReadyToRun", "0"));
+}
+
+/// <summary>
+/// The fixed tier for benchmarks whose every invocation needs its own fresh setup (a phase right after a build):
+/// one invocation an iteration, so the second call never measures a state the first left behind.
+/// </summary>
+public sealed class FixedJitTierSingleInvocationConfig : ManualConfig
+{
+    public FixedJitTierSingleInvocationConfig()
+    {
+        AddJob(FixedJitTierConfig.FullyOptimised(Job.Default
+            .WithWarmupCount(3)
+            .WithIterationCount(15)
+            .WithInvocationCount(1)
+            .WithUnrollFactor(1)));
     }
 }
