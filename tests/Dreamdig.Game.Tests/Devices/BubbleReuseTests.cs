@@ -112,4 +112,31 @@ public sealed class BubbleReuseTests : DevicesTestBase
         Host.RunFrame();
         Assert.All(kept, b => Assert.True(b.IsDestroyed));
     }
+
+    [Fact]
+    public void Bubbles_of_a_vent_switched_off_still_vanish_and_it_lets_its_kept_ones_out_when_back_on()
+    {
+        Water();
+        BubbleEmitter vent = Vent(0f, jitter: 0.2f);
+        RunSeconds(3f);
+        List<Bubble> rising = BubblesOf(vent).Where(b => b.IsRising).ToList();
+        Assert.NotEmpty(rising);
+        List<Bubble> kept = BubblesOf(vent).Where(b => !b.IsRising).ToList();
+        Assert.NotEmpty(kept);
+
+        vent.GameObject.SetActive(false);
+        RunSeconds(2f);
+        // Nobody keeps them now: they go as plain copies would.
+        Assert.All(rising, b => Assert.True(b.IsDestroyed));
+        Assert.Equal(kept.Count, BubblesOf(vent).Count(b => !b.IsDestroyed));
+
+        vent.GameObject.SetActive(true);
+        int emitted = vent.Emitted;
+        RunSeconds(1f);
+        Assert.True(vent.Emitted > emitted);
+        // The bubbles it kept through the pause are the first it lets out again.
+        Assert.Contains(kept, b => b.IsRising);
+        RunSeconds(2f);
+        Assert.True(vent.KeptCount > 0, "bubbles back on are kept again");
+    }
 }
