@@ -20,6 +20,12 @@ public static class RenderFps
 {
     /// <summary>Frames after play starts for the characters to land and the code to warm up, before measuring.</summary>
     private const int SETTLE_FRAMES = 120;
+
+    /// <summary>
+    /// Steady idle play starts once the three characters have landed and come to rest: their landing makes contact
+    /// records for a few hundred frames, which is play settling, not steady play.
+    /// </summary>
+    private const int IDLE_SETTLE_FRAMES = 720;
     private const int START_FRAMES = 600;
 
     public static void Run(string[] args)
@@ -85,10 +91,11 @@ public static class RenderFps
             BusyStage.CheckLoaded();
             BusyStage.SpawnCharacters();
             // The drag starts with the settling frames, so the dig's code is warm when the measured frames begin.
-            int dragFrames = SETTLE_FRAMES + frames;
+            int settleFrames = dig ? SETTLE_FRAMES : IDLE_SETTLE_FRAMES;
+            int dragFrames = settleFrames + frames;
             input.PointAt(BusyStage.AlongPath(0f));
             input.Held = dig;
-            for (int f = 1; f <= SETTLE_FRAMES; f++)
+            for (int f = 1; f <= settleFrames; f++)
             {
                 input.PointAt(BusyStage.AlongPath(f / (float)dragFrames));
                 Step(window);
@@ -98,7 +105,7 @@ public static class RenderFps
             long drawnBefore = drawing.Bytes;
             long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             var clock = Stopwatch.StartNew();
-            for (int f = SETTLE_FRAMES + 1; f <= dragFrames; f++)
+            for (int f = settleFrames + 1; f <= dragFrames; f++)
             {
                 input.PointAt(BusyStage.AlongPath(f / (float)dragFrames));
                 Step(window);
