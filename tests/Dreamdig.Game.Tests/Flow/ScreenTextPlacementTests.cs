@@ -79,16 +79,7 @@ public sealed class ScreenTextPlacementTests : GameFlowTestBase
     [InlineData("Drill-2", 1280, 720)]
     public void The_start_screen_title_and_buttons_leave_what_stands_on_the_slab_top_in_view(string scene, int width, int height)
     {
-        Boot();
-        Host.Runtime.Screen.Width = width;
-        Host.Runtime.Screen.Height = height;
-        (int level, int stage) = ShippedStages.PositionOf(scene);
-        HXCore.Umbrella.GameCore.ProgressManager.OverrideLevel(level);
-        HXCore.Umbrella.GameCore.ProgressManager.OverrideStage(stage);
-        HXGameplay.World first = HXGameplay.GameManager.Instance.CurrentWorld!;
-        HXGameplay.GameplayEvents.SendResetLevelEvent();
-        StartScreen start = WaitForNextStage(first);
-        Assert.Equal(scene, HXGameplay.GameManager.Instance.CurrentWorld!.Name);
+        StartScreen start = RestartOn(scene, width, height);
         Host.RunFrames(150);
 
         var bodies = GameObject.FindObjectsOfType<Pawn>().Select(p => (Name: p.GameObject.HierarchyPath, At: p.HipsPosition() + new Vector3(0f, 0.5f, 0f)))
@@ -117,15 +108,7 @@ public sealed class ScreenTextPlacementTests : GameFlowTestBase
     [InlineData("Crate-1", 540, 960)]
     public void The_start_screen_hints_stay_put_while_the_camera_opens_out(string scene, int width, int height)
     {
-        Boot();
-        Host.Runtime.Screen.Width = width;
-        Host.Runtime.Screen.Height = height;
-        (int level, int stage) = ShippedStages.PositionOf(scene);
-        HXCore.Umbrella.GameCore.ProgressManager.OverrideLevel(level);
-        HXCore.Umbrella.GameCore.ProgressManager.OverrideStage(stage);
-        HXGameplay.World first = HXGameplay.GameManager.Instance.CurrentWorld!;
-        HXGameplay.GameplayEvents.SendResetLevelEvent();
-        StartScreen start = WaitForNextStage(first);
+        StartScreen start = RestartOn(scene, width, height);
         string[] names = { "TapHint", "KeysHint" };
         Vector2[] placed = names.Select(n => Find(start, n).GetComponent<RectTransform>()!.AnchoredPosition).ToArray();
 
@@ -144,5 +127,21 @@ public sealed class ScreenTextPlacementTests : GameFlowTestBase
         {
             Assert.False(Overlap(OnScreen(Find(start, name)), bed), $"{scene}: {name} covers the bed once the camera has settled");
         }
+    }
+
+    /// <summary>Boots the game at this screen size and restarts onto the stage, returning its start screen.</summary>
+    private StartScreen RestartOn(string scene, int width, int height)
+    {
+        Boot();
+        Host.Runtime.Screen.Width = width;
+        Host.Runtime.Screen.Height = height;
+        (int level, int stage) = ShippedStages.PositionOf(scene);
+        HXCore.Umbrella.GameCore.ProgressManager.OverrideLevel(level);
+        HXCore.Umbrella.GameCore.ProgressManager.OverrideStage(stage);
+        HXGameplay.World first = HXGameplay.GameManager.Instance.CurrentWorld!;
+        HXGameplay.GameplayEvents.SendResetLevelEvent();
+        StartScreen start = WaitForNextStage(first);
+        Assert.Equal(scene, HXGameplay.GameManager.Instance.CurrentWorld!.Name);
+        return start;
     }
 }
