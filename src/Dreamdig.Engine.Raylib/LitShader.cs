@@ -9,8 +9,10 @@ namespace Dreamdig.Engine.Raylib;
 /// the global depth skew (a vertex's drawn y rises by its world z times the skew) and a material's depth bias.
 /// A program is built for each mix of lit or unlit and textured or not, so a pixel pays only for what its material
 /// uses: under a software renderer every instruction of the fragment program runs for every pixel drawn, and the
-/// scenery's large flat layers need neither a texture nor the light. The light is worked out per vertex: the
-/// stage's surfaces are flat (the sand, its walls, the back plane), where that is exactly the per-pixel result.
+/// scenery's large flat layers need neither a texture nor the light. A surface whose triangles are each flat (the same
+/// normal at their three corners: the sand's face, the back plane) is lit per vertex, which there is exactly the
+/// per-pixel result; one whose normals bend across its triangles (a character's spheres, a stone, a tunnel's rounded
+/// walls) is lit per pixel as it always was.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -30,14 +32,15 @@ internal sealed class LitShader : IDisposable
         uniform vec3 u_ambient;
         out vec2 fragTexCoord;
         out vec3 fragLight;
+        out vec3 fragNormal;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             world.y += world.z * u_depthSkew;
-        #if LIT
-            vec3 normal = mat3(matNormal) * vertexNormal;
-            float len = length(normal);
-            vec3 n = len > 1e-5 ? normal / len : vec3(0.0, 0.0, -1.0);
+            fragNormal = mat3(matNormal) * vertexNormal;
+        #if LIT && !PER_PIXEL
+            float len = length(fragNormal);
+            vec3 n = len > 1e-5 ? fragNormal / len : vec3(0.0, 0.0, -1.0);
             fragLight = u_ambient + u_lightColor * max(dot(n, -u_lightDir), 0.0);
         #else
             fragLight = vec3(1.0);
@@ -52,8 +55,12 @@ internal sealed class LitShader : IDisposable
     private const string FRAGMENT = """
         in vec2 fragTexCoord;
         in vec3 fragLight;
+        in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        uniform vec3 u_lightDir;
+        uniform vec3 u_lightColor;
+        uniform vec3 u_ambient;
         out vec4 finalColor;
         void main()
         {
@@ -62,7 +69,12 @@ internal sealed class LitShader : IDisposable
         #else
             vec4 base = colDiffuse;
         #endif
-        #if LIT
+        #if LIT && PER_PIXEL
+            float len = length(fragNormal);
+            vec3 n = len > 1e-5 ? fragNormal / len : vec3(0.0, 0.0, -1.0);
+            vec3 light = u_ambient + u_lightColor * max(dot(n, -u_lightDir), 0.0);
+            finalColor = vec4(base.rgb * light, base.a);
+        #elif LIT
             finalColor = vec4(base.rgb * fragLight, base.a);
         #else
             finalColor = base;
@@ -78,14 +90,15 @@ internal sealed class LitShader : IDisposable
 
     private const int LIT = 1;
     private const int TEXTURED = 2;
+    private const int PER_PIXEL = 4;
 
-    private readonly Variant[] m_variants = new Variant[4];
+    private readonly Variant[] m_variants = new Variant[8];
 
     public LitShader()
     {
         for (int i = 0; i < m_variants.Length; i++)
         {
-            m_variants[i] = new Variant((i & LIT) != 0, (i & TEXTURED) != 0);
+            m_variants[i] = new Variant((i & LIT) != 0, (i & TEXTURED) != 0, (i & PER_PIXEL) != 0);
         }
     }
 
@@ -100,11 +113,12 @@ internal sealed class LitShader : IDisposable
 
     /// <summary>
     /// The material to draw a surface with: the program for its kind, its per-draw values set. A surface without a
-    /// texture of its own is drawn by a program that reads none (the white stand-in would multiply by one).
+    /// texture of its own is drawn by a program that reads none (the white stand-in would multiply by one); a lit one
+    /// whose triangles are not all flat is lit per pixel.
     /// </summary>
-    public ref Material Use(bool lit, bool textured, float depthSkew, Vector4 uvTransform, float depthBias)
+    public ref Material Use(bool lit, bool textured, bool flat, float depthSkew, Vector4 uvTransform, float depthBias)
     {
-        Variant variant = m_variants[(lit ? LIT : 0) | (textured ? TEXTURED : 0)];
+        Variant variant = m_variants[(lit ? LIT | (flat ? 0 : PER_PIXEL) : 0) | (textured ? TEXTURED : 0)];
         variant.SetSurface(depthSkew, textured ? uvTransform : default, depthBias * DEPTH_BIAS_STEP);
         return ref variant.Material;
     }
@@ -127,13 +141,13 @@ internal sealed class LitShader : IDisposable
         private readonly int m_lightColorLoc;
         private readonly int m_ambientLoc;
 
-        public Variant(bool lit, bool textured)
+        public Variant(bool lit, bool textured, bool perPixel)
         {
-            string defines = $"#version 330\n#define LIT {(lit ? 1 : 0)}\n#define TEXTURED {(textured ? 1 : 0)}\n";
+            string defines = $"#version 330\n#define LIT {(lit ? 1 : 0)}\n#define TEXTURED {(textured ? 1 : 0)}\n#define PER_PIXEL {(perPixel ? 1 : 0)}\n";
             m_program = RL.LoadShaderFromMemory(defines + VERTEX, defines + FRAGMENT);
             if (!RL.IsShaderValid(m_program))
             {
-                throw new InvalidOperationException($"the {(lit ? "lit" : "unlit")} {(textured ? "textured" : "plain")} shader did not compile (see the log above)");
+                throw new InvalidOperationException($"the {(lit ? "lit" : "unlit")} {(textured ? "textured" : "plain")} shader{(perPixel ? " lit per pixel" : "")} did not compile (see the log above)");
             }
             unsafe
             {

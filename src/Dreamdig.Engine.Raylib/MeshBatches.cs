@@ -43,9 +43,10 @@ internal sealed class MeshBatches : IDisposable
 
     /// <summary>
     /// A sub-mesh drawn by <paramref name="owner"/> at <paramref name="model"/>, <paramref name="depth"/> in front of the
-    /// camera. A batch is drawn as deep as its nearest member.
+    /// camera. A batch is drawn as deep as its nearest member, and lit per vertex only if all its members are
+    /// <paramref name="flat"/> (see <see cref="FlatShading"/>).
     /// </summary>
-    public void Add(EngineMesh mesh, int subMesh, EngineMaterial material, in Matrix4x4 model, int queue, object owner, float depth)
+    public void Add(EngineMesh mesh, int subMesh, EngineMaterial material, in Matrix4x4 model, int queue, object owner, float depth, bool flat)
     {
         bool inWorld = model.GetDeterminant() > 0f;
         var key = new Key(material, inWorld ? Matrix4x4.Identity : model, queue, inWorld);
@@ -55,7 +56,7 @@ internal sealed class MeshBatches : IDisposable
             batch.Model = inWorld ? Matrix4x4.Identity : model;
             m_batches.Add(key, batch);
         }
-        batch.Add(new Member(mesh, subMesh, mesh.Version, inWorld ? owner : null, model), depth);
+        batch.Add(new Member(mesh, subMesh, mesh.Version, inWorld ? owner : null, model), depth, flat);
     }
 
     /// <summary>
@@ -171,6 +172,9 @@ internal sealed class MeshBatches : IDisposable
         /// <summary>How far in front of the camera the nearest member lies, this frame.</summary>
         public float Depth { get; private set; } = float.MaxValue;
 
+        /// <summary>Whether every member of this frame is flat, so the batch may be lit per vertex.</summary>
+        public bool Flat { get; private set; } = true;
+
         /// <summary>The one member, when only one joined: drawn as it is, no copy made.</summary>
         public Member Only => m_members[0];
 
@@ -179,15 +183,17 @@ internal sealed class MeshBatches : IDisposable
             (m_firstMesh, m_firstSubMesh) = m_members.Count > 0 ? (m_members[0].Mesh, m_members[0].SubMesh) : (null, 0);
             m_members.Clear();
             Depth = float.MaxValue;
+            Flat = true;
         }
 
         /// <summary>Whether last frame's first member was this sub-mesh.</summary>
         public bool BeganWith(EngineMesh mesh, int subMesh) => ReferenceEquals(m_firstMesh, mesh) && m_firstSubMesh == subMesh;
 
-        public void Add(Member member, float depth)
+        public void Add(Member member, float depth, bool flat)
         {
             m_members.Add(member);
             Depth = Math.Min(Depth, depth);
+            Flat &= flat;
         }
 
         public void End()
@@ -207,6 +213,7 @@ internal sealed class MeshBatches : IDisposable
             m_firstMesh = null;
             m_firstSubMesh = 0;
             Depth = float.MaxValue;
+            Flat = true;
         }
 
         /// <summary>Releases the GPU copy; the batch may be taken on again with <see cref="Reuse"/>.</summary>

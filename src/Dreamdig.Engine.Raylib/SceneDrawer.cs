@@ -41,6 +41,7 @@ internal sealed class SceneDrawer : IDisposable
     private readonly MeshBatches m_batches;
     private readonly List<MeshBatches.Batch> m_batched = new();
     private readonly DrawCounters m_counters;
+    private readonly FlatShading m_flat = new();
     private Vector3 m_forward = Vector3.UnitZ;
 
     public SceneDrawer(LitShader shader, GpuMeshCache meshes, TextureCache textures, DrawCounters counters)
@@ -148,7 +149,7 @@ internal sealed class SceneDrawer : IDisposable
                     if (line.PositionCount >= 2)
                     {
                         EngineMaterial? m = renderer.DrawMaterials.Length > 0 ? renderer.DrawMaterials[0] : null;
-                        m_transparent.Add(new DrawItem(renderer, null, m, Matrix4x4.Identity, Vector3.Distance(eye, line.Bounds.Center), 0));
+                        m_transparent.Add(new DrawItem(renderer, null, m, Matrix4x4.Identity, Vector3.Distance(eye, line.Bounds.Center), 0, true));
                     }
                     break;
                 case SpriteRenderer sprite:
@@ -164,11 +165,11 @@ internal sealed class SceneDrawer : IDisposable
             {
                 // A lone member is drawn from its own GPU copy at its own pose: there is nothing to merge.
                 MeshBatches.Member only = batch.Only;
-                m_opaque.Add(new DrawItem(null, m_meshes.Get(only.Mesh, frame).SubMesh(only.SubMesh), batch.Material, only.Pose, batch.Depth, batch.Queue));
+                m_opaque.Add(new DrawItem(null, m_meshes.Get(only.Mesh, frame).SubMesh(only.SubMesh), batch.Material, only.Pose, batch.Depth, batch.Queue, batch.Flat));
             }
             else
             {
-                m_opaque.Add(new DrawItem(null, batch.Gpu.Meshes, batch.Material, batch.Model, batch.Depth, batch.Queue));
+                m_opaque.Add(new DrawItem(null, batch.Gpu.Meshes, batch.Material, batch.Model, batch.Depth, batch.Queue, batch.Flat));
             }
         }
         for (int i = 0; i < scene.ImmediateDraws.Count; i++)
@@ -178,13 +179,13 @@ internal sealed class SceneDrawer : IDisposable
             GpuMesh gpu = m_meshes.Get(draw.Mesh, frame);
             if (draw.SubMeshIndex >= 0)
             {
-                AddOne(gpu, draw.SubMeshIndex, draw.Material, draw.Matrix, eye, null);
+                AddOne(gpu, draw.SubMeshIndex, draw.Material, draw.Matrix, eye, null, Flat(draw.Mesh, draw.SubMeshIndex, draw.Material));
             }
             else
             {
                 for (int s = 0; s < gpu.SubMeshCount; s++)
                 {
-                    AddOne(gpu, s, draw.Material, draw.Matrix, eye, null);
+                    AddOne(gpu, s, draw.Material, draw.Matrix, eye, null, Flat(draw.Mesh, s, draw.Material));
                 }
             }
         }
@@ -201,45 +202,48 @@ internal sealed class SceneDrawer : IDisposable
             EngineMaterial material = materials[s];
             if (material.IsTransparent)
             {
-                AddOne(m_meshes.Get(mesh, frame), s, material, model, eye, renderer);
+                AddOne(m_meshes.Get(mesh, frame), s, material, model, eye, renderer, Flat(mesh, s, material));
             }
             else if (!MeshBatches.Fits(mesh))
             {
-                AddOne(m_meshes.Get(mesh, frame), s, material, model, eye, renderer);
+                AddOne(m_meshes.Get(mesh, frame), s, material, model, eye, renderer, Flat(mesh, s, material));
             }
             else if (mesh.GetIndexCount(s) > 0)
             {
-                m_batches.Add(mesh, s, material, model, material.RenderQueueOffset, renderer, Depth(eye, renderer.Bounds.Center));
+                m_batches.Add(mesh, s, material, model, material.RenderQueueOffset, renderer, Depth(eye, renderer.Bounds.Center), Flat(mesh, s, material));
             }
         }
     }
 
-    /// <summary>Sub-mesh i drawn with material i (or only <paramref name="onlySubMesh"/> with material 0).</summary>
+    /// <summary>Sub-mesh i of a flat quad drawn with material i (or only <paramref name="onlySubMesh"/> with material 0).</summary>
     private void Add(GpuMesh gpu, EngineMaterial[] materials, int onlySubMesh, in Matrix4x4 model, Vector3 eye, Renderer? renderer)
     {
         if (onlySubMesh >= 0)
         {
-            AddOne(gpu, onlySubMesh, materials[0], model, eye, renderer);
+            AddOne(gpu, onlySubMesh, materials[0], model, eye, renderer, true);
             return;
         }
         int count = Math.Min(gpu.SubMeshCount, materials.Length);
         for (int s = 0; s < count; s++)
         {
-            AddOne(gpu, s, materials[s], model, eye, renderer);
+            AddOne(gpu, s, materials[s], model, eye, renderer, true);
         }
     }
 
-    private void AddOne(GpuMesh gpu, int subMesh, EngineMaterial material, in Matrix4x4 model, Vector3 eye, Renderer? renderer)
+    /// <summary>Whether a lit sub-mesh may be lit per vertex (see <see cref="FlatShading"/>); an unlit one is never asked.</summary>
+    private bool Flat(EngineMesh mesh, int subMesh, EngineMaterial material) => !material.Shader.IsLit || m_flat.IsFlat(mesh, subMesh);
+
+    private void AddOne(GpuMesh gpu, int subMesh, EngineMaterial material, in Matrix4x4 model, Vector3 eye, Renderer? renderer, bool flat)
     {
         int queue = material.RenderQueueOffset;
         if (material.IsTransparent)
         {
             float distance = Vector3.Distance(eye, renderer?.Bounds.Center ?? model.Translation);
-            m_transparent.Add(new DrawItem(renderer, gpu.SubMesh(subMesh), material, model, distance - queue * 1e-3f, queue));
+            m_transparent.Add(new DrawItem(renderer, gpu.SubMesh(subMesh), material, model, distance - queue * 1e-3f, queue, flat));
         }
         else
         {
-            m_opaque.Add(new DrawItem(renderer, gpu.SubMesh(subMesh), material, model, Depth(eye, renderer?.Bounds.Center ?? model.Translation), queue));
+            m_opaque.Add(new DrawItem(renderer, gpu.SubMesh(subMesh), material, model, Depth(eye, renderer?.Bounds.Center ?? model.Translation), queue, flat));
         }
     }
 
@@ -248,7 +252,7 @@ internal sealed class SceneDrawer : IDisposable
 
     private void DrawMeshItem(DrawItem item)
     {
-        ref RlMaterial material = ref ApplyMaterial(item.Material!);
+        ref RlMaterial material = ref ApplyMaterial(item.Material!, item.Flat);
         Matrix4x4 model = item.Model;
         // A mirrored transform turns the winding over once more.
         bool mirrored = model.GetDeterminant() < 0f;
@@ -269,12 +273,12 @@ internal sealed class SceneDrawer : IDisposable
         }
     }
 
-    private ref RlMaterial ApplyMaterial(EngineMaterial material)
+    private ref RlMaterial ApplyMaterial(EngineMaterial material, bool flat)
     {
         EngineShader shader = material.Shader;
         float skew = shader.UsesDepthSkew ? material.GetFloat(EngineShader.DEPTH_SKEW) : 0f;
         var uv = new Vector4(material.TextureScale.X, material.TextureScale.Y, material.TextureOffset.X, material.TextureOffset.Y);
-        ref RlMaterial drawn = ref m_shader.Use(shader.IsLit, material.MainTexture != null, skew, uv, material.DepthBias);
+        ref RlMaterial drawn = ref m_shader.Use(shader.IsLit, material.MainTexture != null, flat, skew, uv, material.DepthBias);
         unsafe
         {
             drawn.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(material.Color);
@@ -360,5 +364,5 @@ internal sealed class SceneDrawer : IDisposable
         => new((byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
                (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
 
-    private readonly record struct DrawItem(Renderer? Renderer, List<RlMesh>? Meshes, EngineMaterial? Material, Matrix4x4 Model, float Distance, int Queue);
+    private readonly record struct DrawItem(Renderer? Renderer, List<RlMesh>? Meshes, EngineMaterial? Material, Matrix4x4 Model, float Distance, int Queue, bool Flat);
 }

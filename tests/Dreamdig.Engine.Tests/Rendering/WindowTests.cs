@@ -471,6 +471,31 @@ public sealed class WindowTests : EngineTestBase
         Assert.InRange(image.Rgba[centre + 2], b - 2, b + 2);
     }
 
+    /// <summary>
+    /// A quad whose corner normals lean 60 degrees out to either side, lit head-on: lit per pixel its middle faces the
+    /// light (full light), where lighting its corners and blending them would give half. Flat surfaces may be lit per
+    /// vertex; this one must not be.
+    /// </summary>
+    [WindowFact]
+    public void A_surface_whose_normals_bend_is_lit_per_pixel()
+    {
+        MainCamera(new Vector3(0f, 0f, -3f));
+        RenderSettings.AmbientLight = new Color(0f, 0f, 0f);
+        Light light = new GameObject("Sun").AddComponent<Light>();
+        light.Color = Color.White;
+        light.Intensity = 1f;
+        Mesh quad = PrimitiveMeshes.Quad();
+        quad.Normals = quad.Vertices.Select(v => Vector3.Normalize(new Vector3(MathF.Sign(v.X) * MathF.Sqrt(3f), 0f, -1f))).ToArray();
+        var surface = new GameObject("Surface");
+        surface.AddComponent<MeshFilter>().SharedMesh = quad;
+        surface.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.Find(Shader.LIT)!) { Color = Color.White };
+
+        var image = RunWindow(frames: 2);
+
+        int centre = (image.Height / 2 * image.Width + image.Width / 2) * 4;
+        Assert.InRange(image.Rgba[centre], 250, 255);
+    }
+
     private sealed class CubeDrawer : Component
     {
         private readonly Mesh m_cube = PrimitiveMeshes.Cube();
