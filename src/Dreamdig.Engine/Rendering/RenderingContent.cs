@@ -4,8 +4,8 @@ namespace Dreamdig.Engine.Rendering;
 
 /// <summary>
 /// Lets content name rendering resources by path: textures are PNG files under Resources, and the
-/// built-in meshes are "Primitives/Cube", "Primitives/Sphere" and "Primitives/Quad". Materials are
-/// ordinary asset files of type "Material".
+/// built-in meshes are "Primitives/Cube", "Primitives/Sphere", "Primitives/CoarseSphere" and "Primitives/Quad".
+/// Materials are ordinary asset files of type "Material".
 /// </summary>
 public static class RenderingContent
 {
@@ -21,6 +21,9 @@ public static class RenderingContent
     {
         PRIMITIVES + "Cube" => PrimitiveMeshes.Cube(),
         PRIMITIVES + "Sphere" => PrimitiveMeshes.Sphere(),
+        // For small parts seen a few pixels across (a character's joints): a third of the triangles, which a
+        // software rasteriser bins one by one on the drawing thread, and no visible facets at that size.
+        PRIMITIVES + "CoarseSphere" => PrimitiveMeshes.Sphere(rings: 8, segments: 16),
         PRIMITIVES + "Quad" => PrimitiveMeshes.Quad(),
         _ => null,
     };
