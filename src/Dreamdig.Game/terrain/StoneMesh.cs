@@ -41,9 +41,18 @@ public sealed class StoneMesh : Component
         }
         Vector3 size = Transform.LossyScale;
         Vector3 world = Transform.Position;
-        // The same stone in the same place looks the same every time; stones elsewhere differ.
-        int seed = HashCode.Combine(MathF.Round(world.X * 100f), MathF.Round(world.Y * 100f));
-        filter.SharedMesh = Build(new Vector3(MathF.Abs(size.X), MathF.Abs(size.Y), MathF.Abs(size.Z)), seed);
+        filter.SharedMesh = Build(new Vector3(MathF.Abs(size.X), MathF.Abs(size.Y), MathF.Abs(size.Z)), SeedAt(world));
+    }
+
+    /// <summary>
+    /// The same stone in the same place looks the same in every run, screenshots and captures included; stones
+    /// elsewhere differ. A fixed mix of the position in hundredths, not <see cref="HashCode"/>, which each process seeds afresh.
+    /// </summary>
+    internal static int SeedAt(Vector3 world)
+    {
+        int x = (int)MathF.Round(world.X * 100f);
+        int y = (int)MathF.Round(world.Y * 100f);
+        return unchecked(x * 73856093 ^ y * 19349663);
     }
 
     /// <summary>The stone's mesh in the unit box's space, for a stone of <paramref name="size"/> world units.</summary>

@@ -3,6 +3,7 @@ using Dreamdig.Engine;
 using Dreamdig.Engine.Content;
 using Dreamdig.Engine.Physics;
 using Dreamdig.Engine.Rendering;
+using Dreamdig.Game.Terrain;
 
 namespace Dreamdig.Game.Tests.Terrain;
 
@@ -85,5 +86,17 @@ public sealed class StoneMeshTests : TerrainTestBase
         Assert.Same(a, b);
         Assert.NotNull(a.MainTexture);
         Assert.True(a.MainTexture!.Repeat);
+    }
+
+    /// <summary>
+    /// A stone's facets come from its place alone, with the same numbers in every process: a value pinned here fails
+    /// a seed taken from the runtime's per-process hashing (the stones then looked different in every run and shot).
+    /// </summary>
+    [Fact]
+    public void A_stone_s_shape_comes_from_its_place_the_same_in_every_run()
+    {
+        Assert.Equal(-1102973088, StoneMesh.SeedAt(new Vector3(5f, 7f, 0f)));
+        Assert.Equal(StoneMesh.SeedAt(new Vector3(5f, 7f, 0f)), StoneMesh.SeedAt(new Vector3(5.001f, 7f, 3f)));
+        Assert.NotEqual(StoneMesh.SeedAt(new Vector3(5f, 7f, 0f)), StoneMesh.SeedAt(new Vector3(5.01f, 7f, 0f)));
     }
 }
